@@ -1,0 +1,28 @@
+namespace Zentara.App.Platform;
+
+/// <summary>A periodic timer whose elapsed callback runs on a worker thread.</summary>
+public interface IPlatformTimer : IDisposable
+{
+    void Start();
+    void Stop();
+}
+
+/// <summary>
+/// Where the app gets its periodic timers. The real one is a <see cref="System.Threading.Timer"/>
+/// on the thread pool; tests swap in a factory whose ticks they fire themselves.
+/// </summary>
+public static class PlatformTimer
+{
+    public static Func<int, Action, IPlatformTimer> Factory { get; set; } = (intervalMs, elapsed) => new ThreadPoolTimer(intervalMs, elapsed);
+
+    public static IPlatformTimer Create(int intervalMs, Action elapsed) => Factory(intervalMs, elapsed);
+
+    sealed class ThreadPoolTimer(int intervalMs, Action elapsed) : IPlatformTimer
+    {
+        readonly Timer timer = new(_ => elapsed(), null, Timeout.Infinite, Timeout.Infinite);
+
+        public void Start() => timer.Change(intervalMs, intervalMs);
+        public void Stop() => timer.Change(Timeout.Infinite, Timeout.Infinite);
+        public void Dispose() => timer.Dispose();
+    }
+}
