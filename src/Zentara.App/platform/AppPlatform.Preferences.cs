@@ -1,0 +1,22 @@
+namespace Zentara.App.Platform;
+
+public static partial class AppPlatform
+{
+    /// <summary>
+    /// The key-value preference store. In memory until the program opens "prefs.json" in its data
+    /// directory (<see cref="JsonPreferenceStore"/>); tests set a store of their own.
+    /// </summary>
+    public static IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
+
+    private static IDeviceIdentity? _deviceIdentity;
+
+    /// <summary>The device's unique identifier; this machine's identity until the program sets one kept in its data directory.</summary>
+    public static IDeviceIdentity DeviceIdentity
+    {
+        get => _deviceIdentity ??= Platform.DeviceIdentity.Create(idFile: null);
+        set => _deviceIdentity = value;
+    }
+
+    /// <summary>The data directory and the files in it.</summary>
+    public static AppPaths Paths { get; set; } = AppPaths.Default();
+}
