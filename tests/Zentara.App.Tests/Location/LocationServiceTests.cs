@@ -107,3 +107,38 @@ public class LocationServiceTests
     public void Accuracy_in_metres_maps_to_a_GeoClue_level(double metres, uint level) =>
         Assert.Equal(level, GeoClueLocationSource.AccuracyLevel(metres));
 }
+
+public class GeoClueSourceTests
+{
+    [Fact]
+    public async Task GeoClue_on_a_bus_gives_the_client_position_and_stops_the_client_when_cancelled()
+    {
+        await using var geoClue = await FakeGeoClue.StartAsync();
+        if (geoClue == null)
+            return; // no dbus-daemon on this machine
+        var source = new GeoClueLocationSource(geoClue.Address, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(50));
+        using var cancel = new CancellationTokenSource();
+
+        var fix = await source.LocateAsync(500, _ => { }, cancel.Token);
+
+        Assert.NotNull(fix);
+        Assert.Equal((36.17, -115.14), (fix.Value.Latitude, fix.Value.Longitude));
+        Assert.Equal(GeoClueLocationSource.DesktopId, geoClue.DesktopId);
+        Assert.Equal(6u, geoClue.AccuracyLevel);
+        Assert.True(geoClue.Started);
+        cancel.Cancel();
+        Assert.True(SpinWait.SpinUntil(() => geoClue.Stopped, 5000));
+    }
+
+    [Fact]
+    public async Task GeoClue_that_finds_nothing_in_time_gives_no_position_and_stops_its_client()
+    {
+        await using var geoClue = await FakeGeoClue.StartAsync();
+        if (geoClue == null)
+            return;
+        geoClue.Fix = null;
+        var source = new GeoClueLocationSource(geoClue.Address, TimeSpan.FromMilliseconds(400), TimeSpan.FromMilliseconds(50));
+        Assert.Null(await source.LocateAsync(500, _ => { }, CancellationToken.None));
+        Assert.True(geoClue.Stopped);
+    }
+}
