@@ -1,0 +1,183 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Zentara.Engine.Raylib;
+
+/// <summary>
+/// Bitmap font atlases per (weight, pixel size), made on demand from the system's font files and
+/// cached. raylib draws only the code points an atlas was made with, so every atlas holds ASCII,
+/// Latin-1, Latin Extended-A and the symbols the app's texts use; a code point first seen in a
+/// text is added and the atlases are remade at the next frame. Main thread only (GL calls).
+/// </summary>
+public sealed class FontAtlases : IDisposable
+{
+    /// <summary>Symbols beyond Latin that the texts use (no-break space and £ are in Latin-1).</summary>
+    public const string Symbols = "−–—‘’“”„…•·★☆✕✓✔‹›«»☰⏲♠♥♦♣♤♡♢♧€™←→↑↓▲▼◀▶";
+
+    private const int MaxCodepoints = 4096;
+    private const int MaxPixelSize = 512;
+    private const int KeepUnusedFrames = 600;
+    private const int CacheSoftLimit = 32;
+
+    private readonly byte[]? _regular;
+    private readonly byte[]? _bold;
+    private readonly string _regularType = ".ttf", _boldType = ".ttf";
+    private readonly SortedSet<int> _codepoints = [];
+    private int[] _codepointArray = [];
+    private int _generation;
+    private readonly Dictionary<(bool Bold, int Px), Entry> _cache = [];
+    private readonly List<Font> _retired = [];
+    private long _frame;
+
+    private sealed class Entry(Font font, int generation)
+    {
+        public Font Font = font;
+        public int Generation = generation;
+        public long LastUsed;
+    }
+
+    /// <summary>The regular font file in use, or null when raylib's built-in font stands in.</summary>
+    public string? RegularFile { get; }
+
+    /// <summary>The bold font file in use (the regular one when no bold face was found).</summary>
+    public string? BoldFile { get; }
+
+    /// <summary>True when no system font was found and raylib's small ASCII font is used.</summary>
+    public bool UsesFallback => _regular == null;
+
+    /// <summary>Number of atlases currently loaded.</summary>
+    public int LoadedCount => _cache.Count;
+
+    public FontAtlases(string? regularFile, string? boldFile)
+    {
+        for (var c = 32; c < 127; c++) _codepoints.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) _codepoints.Add(c);
+        foreach (var rune in Symbols.EnumerateRunes()) _codepoints.Add(rune.Value);
+        _codepointArray = [.. _codepoints];
+
+        _regular = TryRead(regularFile);
+        if (_regular != null)
+        {
+            RegularFile = regularFile;
+            _regularType = Path.GetExtension(regularFile!).ToLowerInvariant();
+            _bold = TryRead(boldFile);
+            if (_bold != null)
+            {
+                BoldFile = boldFile;
+                _boldType = Path.GetExtension(boldFile!).ToLowerInvariant();
+            }
+            else
+            {
+                BoldFile = regularFile;
+            }
+        }
+    }
+
+    /// <summary>Fonts found with fontconfig ("DejaVu Sans" and its bold face).</summary>
+    public static FontAtlases FromSystem() =>
+        new(SystemFonts.Match(SystemFonts.Family), SystemFonts.Match(SystemFonts.Family + ":bold"));
+
+    /// <summary>The atlas for text drawn <paramref name="pixelSize"/> framebuffer pixels high.</summary>
+    public Font Get(int pixelSize, bool bold)
+    {
+        if (_regular == null)
+            return Raylib_cs.Raylib.GetFontDefault();
+        pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
+        var key = (bold && _bold != null, pixelSize);
+        if (_cache.TryGetValue(key, out var entry) && entry.Generation == _generation)
+        {
+            entry.LastUsed = _frame;
+            return entry.Font;
+        }
+        var data = key.Item1 ? _bold! : _regular;
+        var type = key.Item1 ? _boldType : _regularType;
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(type, data, pixelSize, _codepointArray, _codepointArray.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+            return Raylib_cs.Raylib.GetFontDefault();
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (entry != null)
+        {
+            // An atlas of an older code point set may still sit in this frame's draw batch.
+            _retired.Add(entry.Font);
+            entry.Font = font;
+            entry.Generation = _generation;
+        }
+        else
+        {
+            entry = new Entry(font, _generation);
+            _cache[key] = entry;
+        }
+        entry.LastUsed = _frame;
+        return font;
+    }
+
+    /// <summary>Notes the code points of <paramref name="text"/> that no atlas has yet.</summary>
+    public void Require(string text)
+    {
+        foreach (var ch in text)
+        {
+            if (ch < 127 && ch >= 32)
+                continue;
+            AddMissing(text);
+            return;
+        }
+    }
+
+    private void AddMissing(string text)
+    {
+        var added = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var v = rune.Value;
+            if (v < 32 || _codepoints.Count >= MaxCodepoints || Rune.GetUnicodeCategory(rune) == System.Globalization.UnicodeCategory.Control)
+                continue;
+            added |= _codepoints.Add(v);
+        }
+        if (!added)
+            return;
+        _codepointArray = [.. _codepoints];
+        _generation++;
+    }
+
+    /// <summary>Call between frames: frees retired atlases and ones unused for a while.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        foreach (var font in _retired)
+            Raylib_cs.Raylib.UnloadFont(font);
+        _retired.Clear();
+        if (_cache.Count <= CacheSoftLimit)
+            return;
+        foreach (var (key, entry) in _cache.Where(kv => _frame - kv.Value.LastUsed > KeepUnusedFrames).ToList())
+        {
+            Raylib_cs.Raylib.UnloadFont(entry.Font);
+            _cache.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            return; // the GL context is gone and took the textures with it
+        foreach (var entry in _cache.Values)
+            Raylib_cs.Raylib.UnloadFont(entry.Font);
+        foreach (var font in _retired)
+            Raylib_cs.Raylib.UnloadFont(font);
+        _cache.Clear();
+        _retired.Clear();
+    }
+
+    private static byte[]? TryRead(string? file)
+    {
+        if (file == null)
+            return null;
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

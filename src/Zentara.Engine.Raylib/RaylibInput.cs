@@ -1,0 +1,52 @@
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Zentara.Engine.Raylib;
+
+/// <summary>
+/// The window's mouse as the touch screen (positions in reference units), the wheel for
+/// scrolling, Escape as the device's back key, typed characters and the editing keys.
+/// </summary>
+public sealed class RaylibInput(CanvasTransform transform) : IInputSource
+{
+    private readonly StringBuilder _typed = new();
+
+    /// <inheritdoc />
+    public InputState Poll()
+    {
+        _typed.Clear();
+        for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+        {
+            if (cp >= 32 && Rune.IsValid(cp))
+                _typed.Append(char.ConvertFromUtf32(cp));
+        }
+
+        var keys = Keys.None;
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) keys |= Keys.Enter;
+        if (Pressed(KeyboardKey.Backspace)) keys |= Keys.Backspace;
+        if (Pressed(KeyboardKey.Tab)) keys |= Keys.Tab;
+        if (Pressed(KeyboardKey.Left)) keys |= Keys.Left;
+        if (Pressed(KeyboardKey.Right)) keys |= Keys.Right;
+        if (Pressed(KeyboardKey.Delete)) keys |= Keys.Delete;
+        if (Pressed(KeyboardKey.Home)) keys |= Keys.Home;
+        if (Pressed(KeyboardKey.End)) keys |= Keys.End;
+        var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && RL.IsKeyPressed(KeyboardKey.V)) keys |= Keys.Paste;
+
+        return new InputState
+        {
+            PointerPosition = transform.ToCanvas(RL.GetMousePosition()),
+            PointerDown = RL.IsMouseButtonPressed(MouseButton.Left),
+            PointerHeld = RL.IsMouseButtonDown(MouseButton.Left),
+            PointerUp = RL.IsMouseButtonReleased(MouseButton.Left),
+            WheelDelta = RL.GetMouseWheelMove(),
+            BackPressed = RL.IsKeyPressed(KeyboardKey.Escape),
+            TypedText = _typed.Length == 0 ? "" : _typed.ToString(),
+            KeysPressed = keys,
+        };
+    }
+
+    // Held editing keys repeat, as in any text field.
+    private static bool Pressed(KeyboardKey key) => RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key);
+}

@@ -1,0 +1,91 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Zentara.Engine.Raylib;
+
+/// <summary>
+/// The one native window (raylib keeps a single window per process) with the parts the engine
+/// draws and reads through: renderer, text measurer, texture loader, input and clipboard.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const string DefaultTitle = "Zentara";
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    private static int _open;
+    private int _targetFps = -1;
+    private bool _disposed;
+
+    public CanvasTransform Transform { get; } = new();
+    public FontAtlases Fonts { get; }
+    public RaylibRenderer Renderer { get; }
+    public RaylibTextMeasurer Measurer { get; }
+    public RaylibTextures Textures { get; } = new();
+    public RaylibInput Input { get; }
+    public RaylibClipboard Clipboard { get; } = new();
+
+    private RaylibWindow(FontAtlases fonts)
+    {
+        Fonts = fonts;
+        Renderer = new RaylibRenderer(Transform, fonts);
+        Measurer = new RaylibTextMeasurer(fonts, Transform);
+        Input = new RaylibInput(Transform);
+    }
+
+    /// <summary>
+    /// Opens the window: resizable, high-DPI, <paramref name="width"/> x <paramref name="height"/>
+    /// screen units. Throws when one is open already or no display can be opened.
+    /// </summary>
+    public static RaylibWindow Open(int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle,
+        bool quiet = true)
+    {
+        if (Interlocked.Exchange(ref _open, 1) == 1)
+            throw new InvalidOperationException("A window is open already; raylib has one per process.");
+        try
+        {
+            RL.SetTraceLogLevel(quiet ? TraceLogLevel.Warning : TraceLogLevel.Info);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+            RL.InitWindow(width, height, title);
+            if (!RL.IsWindowReady())
+                throw new InvalidOperationException("The window could not be opened (is there a display? DISPLAY=" +
+                                                    (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+            // Escape is the device's back key, not a way to close the window.
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(180, 320);
+        }
+        catch
+        {
+            Interlocked.Exchange(ref _open, 0);
+            throw;
+        }
+        var window = new RaylibWindow(FontAtlases.FromSystem());
+        RaylibRenderer.UpdateTransform(window.Transform);
+        return window;
+    }
+
+    /// <summary>True when the user closed the window.</summary>
+    public bool ShouldClose => RL.WindowShouldClose();
+
+    /// <summary>Caps the frame rate (raylib sleeps in EndDrawing); 0 or less: no cap.</summary>
+    public void SetTargetFps(int fps)
+    {
+        if (fps == _targetFps)
+            return;
+        _targetFps = fps;
+        RL.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    /// <summary>Seconds the last frame took, by raylib's timer.</summary>
+    public float FrameTime => RL.GetFrameTime();
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        RaylibTextures.FlushReleased();
+        Fonts.Dispose();
+        RL.CloseWindow();
+        Interlocked.Exchange(ref _open, 0);
+    }
+}
