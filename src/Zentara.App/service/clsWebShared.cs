@@ -295,6 +295,15 @@ public static class clsWebShared
         public List<PlayerWaitListGames>? ListOfGames { get; set; }
     }
 
+    /// <summary>A detail-view count on its way from the view counter to the database.</summary>
+    public sealed class Ranked
+    {
+        public int Average { get; set; }
+        public string? CasinoID { get; set; }
+        public string? CasinoName { get; set; }
+        public string? CasinoAddress { get; set; }
+    }
+
     /// <summary>The tokens of a token-service answer.</summary>
     public sealed class Payload
     {

@@ -1,0 +1,46 @@
+using System.Net;
+using System.Text;
+using Zentara.App.Platform;
+
+namespace Zentara.App.Service;
+
+/// <summary>Runs a <see cref="RestRequest"/> with the shared clients; never throws, always completes within the request's time-out.</summary>
+public static class RestTransport
+{
+    public static async Task<HttpAnswer> SendAsync(RestRequest request)
+    {
+        using var cts = new CancellationTokenSource(request.TimeoutMs);
+        try
+        {
+            HttpClient client = AppPlatform.Http.For(request.Url);
+            using var message = request.ToMessage();
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            string statusText = status + " " + (response.ReasonPhrase ?? response.StatusCode.ToString());
+            var buffer = new MemoryStream();
+            try
+            {
+                await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                await stream.CopyToAsync(buffer, cts.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is IOException or HttpRequestException && !cts.IsCancellationRequested)
+            {
+                // The answer broke off: what arrived is kept, the client flags the error.
+                return new HttpAnswer(status, statusText, Decode(buffer), true, ex.Message, false);
+            }
+            return new HttpAnswer(status, statusText, Decode(buffer), false, "", false);
+        }
+        catch (OperationCanceledException) when (cts.IsCancellationRequested)
+        {
+            return new HttpAnswer(0, "", "", false, "The request timed out after " + request.TimeoutMs + " ms", true);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or WebException)
+        {
+            string text = ex.InnerException is { } inner ? ex.Message + " (" + inner.Message + ")" : ex.Message;
+            return new HttpAnswer(0, "", "", true, text, false);
+        }
+    }
+
+    private static string Decode(MemoryStream buffer) =>
+        Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+}
