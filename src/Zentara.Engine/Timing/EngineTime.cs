@@ -13,6 +13,11 @@ public sealed class EngineTime
     private readonly IClock _clock;
     private readonly double _origin;
 
+    // A float of seconds as the decimal number it was written as (0.1f -> 0.1), so that waits
+    // written in floats end on the frame a person expects.
+    internal static double Seconds(float s) =>
+        float.IsFinite(s) && Math.Abs(s) < 7.9e27f ? (double)(decimal)s : s;
+
     internal EngineTime(IClock clock)
     {
         _clock = clock;

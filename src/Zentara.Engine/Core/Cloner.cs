@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Zentara.Engine;
+
+/// <summary>Originals and their copies during one <see cref="Scene.Instantiate"/>.</summary>
+public sealed class CloneMap
+{
+    internal readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The copy of <paramref name="original"/> when it lies inside the template; otherwise <paramref name="original"/> itself.</summary>
+    public T Resolve<T>(T original) where T : class =>
+        original is not null && Map.TryGetValue(original, out var c) ? (T)c : original!;
+
+    /// <summary>True when <paramref name="original"/> lies inside the template.</summary>
+    public bool Contains(object original) => Map.ContainsKey(original);
+}
+
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> Fields = [];
+    private static readonly object Gate = new();
+
+    public static GameObject Clone(GameObject template)
+    {
+        var map = new CloneMap();
+        var pairs = new List<(Component Original, Component Copy)>();
+        var root = CopyTree(template, map, pairs);
+        foreach (var (orig, copy) in pairs) Remap(copy, map);
+        foreach (var (orig, copy) in pairs) copy.OnCloned(orig, map);
+        return root;
+    }
+
+    private static GameObject CopyTree(GameObject src, CloneMap map, List<(Component, Component)> pairs)
+    {
+        var dst = new GameObject(src.Name, null) { Tag = src.Tag };
+        dst.SetActiveSilently(src.ActiveSelf);
+        dst.Rect.CopyFrom(src.Rect);
+        map.Map[src] = dst;
+        map.Map[src.Rect] = dst.Rect;
+        foreach (var c in src.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = c.ShallowCopy();
+            copy.ResetForClone(dst);
+            dst.ComponentList.Add(copy);
+            map.Map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var ch in src.ChildList)
+        {
+            if (ch.IsDestroyed) continue;
+            dst.AddClonedChild(CopyTree(ch, map, pairs));
+        }
+        return dst;
+    }
+
+    private static void Remap(Component copy, CloneMap map)
+    {
+        foreach (var f in FieldsOf(copy.GetType()))
+        {
+            var v = f.GetValue(copy);
+            if (v is null) continue;
+            var mapped = MapValue(v, f.FieldType, map);
+            if (!ReferenceEquals(mapped, v)) f.SetValue(copy, mapped);
+        }
+    }
+
+    private static object MapValue(object v, Type declared, CloneMap map)
+    {
+        if (v is GameObject or Component or RectTransform) return map.Resolve(v);
+        if (v is Array arr && IsSceneType(arr.GetType().GetElementType()!))
+        {
+            var any = false;
+            foreach (var e in arr) if (e is not null && map.Contains(e)) { any = true; break; }
+            if (!any) return v;
+            var copy = (Array)arr.Clone();
+            for (var i = 0; i < copy.Length; i++)
+                if (copy.GetValue(i) is { } e) copy.SetValue(map.Resolve(e), i);
+            return copy;
+        }
+        if (v is IList list && v.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == typeof(List<>)
+            && IsSceneType(t.GetGenericArguments()[0]))
+        {
+            var any = false;
+            foreach (var e in list) if (e is not null && map.Contains(e)) { any = true; break; }
+            if (!any) return v;
+            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
+            foreach (var e in list) copy.Add(e is null ? null : map.Resolve(e));
+            return copy;
+        }
+        return v;
+    }
+
+    private static bool IsSceneType(Type t) =>
+        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(RectTransform).IsAssignableFrom(t)
+        || (t.IsInterface || t == typeof(object));
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (Gate)
+        {
+            if (Fields.TryGetValue(type, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
+            return Fields[type] = [.. list];
+        }
+    }
+}
