@@ -1,0 +1,84 @@
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Zentara.Services.Api;
+using Zentara.Services.Media;
+
+namespace Zentara.Services.Hosting;
+
+/// <summary>Builds the one web host that serves all five services.</summary>
+internal static class ServicesApp
+{
+    internal const string SignInLimit = "sign-in";
+    internal const long MaxBodyBytes = 64 * 1024;
+
+    /// <summary>
+    /// The host. <paramref name="listen"/> sets the addresses (embedded: 127.0.0.1 and a port);
+    /// when null the usual ASP.NET Core settings (--urls) decide.
+    /// </summary>
+    internal static WebApplication Build(ServicesContext services, X509Certificate2? certificate, string[] args,
+        Action<KestrelServerOptions>? listen, bool quietLogs)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        if (quietLogs)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
+        }
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            if (certificate is not null) k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate);
+            listen?.Invoke(k);
+        });
+        builder.Services.AddSingleton(services);
+        builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
+        {
+            f.ValueCountLimit = 64;
+            f.ValueLengthLimit = 8 * 1024;
+            f.MultipartBodyLengthLimit = MaxBodyBytes;
+        });
+        builder.Services.AddRateLimiter(r =>
+        {
+            r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            r.OnRejected = async (ctx, ct) =>
+            {
+                ctx.HttpContext.Response.ContentType = "application/json";
+                await ctx.HttpContext.Response.WriteAsync("""{"ErrorMsg":"Too many attempts; wait a minute and try again.","MSG":"Too many attempts; wait a minute and try again.","status":429}""", ct);
+            };
+            r.AddPolicy(SignInLimit, http => RateLimitPartition.GetFixedWindowLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = Math.Max(1, services.Options.SignInAttemptsPerMinute), Window = TimeSpan.FromMinutes(1), QueueLimit = 0,
+                }));
+        });
+
+        var app = builder.Build();
+        app.UseExceptionHandler(e => e.Run(async http =>
+        {
+            // A fault of ours: a short answer, no stack trace; details stay in the server log.
+            var fault = http.Features.Get<IExceptionHandlerFeature>()?.Error;
+            int status = fault is Microsoft.AspNetCore.Http.BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError;
+            http.Response.StatusCode = status;
+            http.Response.ContentType = "application/json";
+            await http.Response.WriteAsync(status == 500
+                ? """{"ErrorMsg":"The service could not answer this request.","status":500}"""
+                : $$"""{"ErrorMsg":"The request could not be read.","status":{{status}}}""");
+        }));
+        app.UseRateLimiter();
+
+        CatalogueEndpoints.Map(app);
+        ZipCodeEndpoint.Map(app);
+        MediaEndpoints.Map(app);
+        app.MapFallback((HttpContext http) => Answers.Error(StatusCodes.Status404NotFound, $"No service answers {http.Request.Path}."));
+        return app;
+    }
+
+    internal static Action<KestrelServerOptions> Loopback(int port, bool https) =>
+        k => k.Listen(IPAddress.Loopback, port, l => { if (https) l.UseHttps(); });
+}

@@ -1,0 +1,54 @@
+using Zentara.Services.Data;
+
+namespace Zentara.Services.Live;
+
+/// <summary>
+/// Tables running and players waiting per game, as a function of time: busier in the evening,
+/// quiet in the early morning, with a steady wobble. Counts hold for whole slots (tables five
+/// minutes, waiting players two), so two snapshots a few seconds apart agree.
+/// </summary>
+internal sealed class LiveFloor(TimeProvider clock)
+{
+    internal const int TableSlotSeconds = 300, WaitSlotSeconds = 120;
+
+    internal DateTimeOffset Now => clock.GetUtcNow();
+
+    internal int Tables(Room room, RoomGame game, DateTimeOffset at)
+    {
+        long slot = at.ToUnixTimeSeconds() / TableSlotSeconds;
+        double hour = TimeZoneInfo.ConvertTime(at, room.Zone).TimeOfDay.TotalHours;
+        // 0.25 at 6 am, 1.0 at 9 pm.
+        double busy = Math.Clamp(0.625 + 0.375 * Math.Cos((hour - 21) / 24 * 2 * Math.PI), 0.25, 1.0);
+        int wobble = (int)(Noise(room.CasinoId, game.GameCode + game.GameMin, slot) % 3) - 1;
+        return Math.Max(0, (int)Math.Round(game.BaseTables * busy) + wobble + (game.BaseTables > 0 && busy > 0.8 ? 1 : 0));
+    }
+
+    internal int Waiting(Room room, RoomGame game, DateTimeOffset at)
+    {
+        int tables = Tables(room, game, at);
+        long slot = at.ToUnixTimeSeconds() / WaitSlotSeconds;
+        int spread = tables == 0 ? 3 : 4 + 3 * tables;
+        return (int)(Noise(room.CasinoId, "w" + game.GameCode + game.GameMin, slot) % (ulong)spread);
+    }
+
+    /// <summary>Number of cash games with at least one table running.</summary>
+    internal int RunningGames(Room room, DateTimeOffset at)
+    {
+        int n = 0;
+        foreach (var game in room.Games) if (Tables(room, game, at) > 0) n++;
+        return n;
+    }
+
+    /// <summary>A stable pseudo-random number for the key and the slot (the same in every process).</summary>
+    internal static ulong Noise(string a, string b, long slot)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char ch in a) h = (h ^ ch) * 1099511628211UL;
+        h = (h ^ '|') * 1099511628211UL;
+        foreach (char ch in b) h = (h ^ ch) * 1099511628211UL;
+        h ^= (ulong)slot * 0x9E3779B97F4A7C15UL;
+        h ^= h >> 30; h *= 0xBF58476D1CE4E5B9UL;
+        h ^= h >> 27; h *= 0x94D049BB133111EBUL;
+        return h ^ (h >> 31);
+    }
+}

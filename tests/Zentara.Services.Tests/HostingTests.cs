@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Zentara.Services.Hosting;
+
+namespace Zentara.Services.Tests;
+
+[Collection(ServicesCollection.Name)]
+public sealed class HostingTests(ServicesFixture f)
+{
+    [Fact]
+    public void First_start_keeps_secrets_certificate_and_database_owner_only()
+    {
+        foreach (string file in new[] { "secrets.json", "services-certificate.pfx", "zentara-services.db" })
+        {
+            string path = Path.Combine(f.DataDirectory, file);
+            Assert.True(File.Exists(path), file);
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        }
+        var s = f.Handle.Secrets;
+        Assert.Equal(312, s.ServiceToken.Length);
+        Assert.Equal(224, s.ClientToken.Length);
+        Assert.Equal(3, s.ServiceToken.Split('.').Length);
+        Assert.Equal(64, s.SharedResponsePassword.Length);
+        Assert.All(s.SharedResponsePassword, c => Assert.InRange(c, '!', '~'));
+        Assert.Equal(7, s.LiveGamesKeyIndexes.Length);
+        Assert.All(s.LiveGamesKeyIndexes, i => Assert.True(i < s.LiveGamesAlphabet.Length));
+        Assert.Equal("127.0.0.1", f.Handle.BaseAddress.Host);
+        Assert.Equal("https", f.Handle.BaseAddress.Scheme);
+        string secretsText = File.ReadAllText(Path.Combine(f.DataDirectory, "secrets.json"));
+        Assert.Contains(s.ServiceToken, secretsText);
+    }
+
+    [Fact]
+    public async Task A_second_start_on_the_same_folder_keeps_the_secrets_and_the_certificate()
+    {
+        await using var again = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = f.DataDirectory, Https = false });
+        Assert.Equal(f.Handle.Secrets.ServiceToken, again.Secrets.ServiceToken);
+        Assert.Equal(f.Handle.Secrets.LiveGamesAlphabet, again.Secrets.LiveGamesAlphabet);
+        Assert.Equal(f.Handle.CertificateSha256, again.CertificateSha256);
+        Assert.NotEqual(f.Handle.BaseAddress.Port, again.BaseAddress.Port);
+        using var plain = new HttpClient { BaseAddress = again.BaseAddress };
+        var answer = await plain.GetAsync("no/such/path");
+        Assert.Equal(404, (int)answer.StatusCode);
+        using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        Assert.Contains("/no/such/path", doc.RootElement.GetProperty("ErrorMsg").GetString());
+    }
+
+    [Fact]
+    public async Task A_client_that_does_not_pin_the_certificate_is_refused_by_tls()
+    {
+        using var strict = new HttpClient { BaseAddress = f.Handle.BaseAddress };
+        await Assert.ThrowsAsync<HttpRequestException>(() => strict.GetAsync("service/getgamelist"));
+    }
+}
