@@ -26,7 +26,7 @@ public sealed class RestRequest
     public string? JsonBody { get; set; }
     /// <summary>Send an empty body with the JSON content type (the plain requests).</summary>
     public bool EmptyJsonBody { get; set; }
-    public int TimeoutMs { get; set; } = 30000;
+    public int TimeoutMs { get; set; } = ClsAsyncRestCall.TimeOutMs;
 
     /// <summary>The URL with the query pairs (and, for a GET, the form pairs) appended.</summary>
     public string FullUrl

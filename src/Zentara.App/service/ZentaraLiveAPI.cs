@@ -1,4 +1,5 @@
 using Zentara.App.Platform;
+using Zentara.Engine;
 
 namespace Zentara.App.Service;
 
@@ -8,9 +9,9 @@ namespace Zentara.App.Service;
 /// <summary>
 /// The table of service endpoints and the server mode. Hosts come from the deployment settings
 /// (<see cref="LoadHosts"/>); the paths are fixed. The endpoint object of the scene fills the
-/// table when it is created (<see cref="Initialize"/>).
+/// table when it is created (<see cref="Initialize"/>); the table itself is static and global.
 /// </summary>
-public static class ZentaraLiveAPI
+public sealed class ZentaraLiveAPI : Behaviour
 {
     public const string ModeGoogle = "GOOGLE";
     public const string ModeSql = "SQL";
@@ -70,6 +71,8 @@ public static class ZentaraLiveAPI
     public const string ZipCodeLookupPath = "/GetZipCode";
 
     static ZentaraLiveAPI() => LoadHosts(AppPlatform.Settings);
+
+    protected override void Awake() => Initialize();
 
     /// <summary>The service token with which the request builder authorises requests (a setting).</summary>
     public static string ServiceToken => AppPlatform.Settings.ServiceToken;
