@@ -73,7 +73,8 @@ public sealed class TextLayout
     /// <summary>Draws the runs with the rectangle's top-left at <paramref name="origin"/>.</summary>
     /// <param name="baseColor">Colour of runs without a colour tag; tag colours take its alpha.</param>
     /// <param name="alpha">Opacity from the canvas groups above (0..1).</param>
-    public void Draw(IRenderer renderer, Vector2 origin, Color baseColor, float alpha = 1f)
+    /// <param name="scale">Factor on positions and sizes (a scaled rectangle).</param>
+    public void Draw(IRenderer renderer, Vector2 origin, Color baseColor, float alpha = 1f, float scale = 1f)
     {
         var baseA = baseColor.Alpha * alpha;
         if (baseA <= 0f) return;
@@ -82,7 +83,7 @@ public sealed class TextLayout
         {
             var color = r.Color is { } c ? c.MultiplyAlpha(baseA) : plain;
             if (color.A == 0) continue;
-            renderer.DrawText(r.Text, new Vector2(origin.X + r.X, origin.Y + r.Y), r.Size, color, r.Bold);
+            renderer.DrawText(r.Text, new Vector2(origin.X + r.X * scale, origin.Y + r.Y * scale), r.Size * scale, color, r.Bold);
         }
     }
 

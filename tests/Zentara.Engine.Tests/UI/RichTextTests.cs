@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentara.Engine.Backend;
+using Zentara.Engine.Headless;
 using Zentara.Engine.UI;
 
 namespace Zentara.Engine.Tests.UI;
@@ -58,7 +59,7 @@ public class RichTextTests
 
 public class TextLayoutTests
 {
-    private static readonly ITextMeasurer M = new MonoMeasurer();
+    private static readonly ITextMeasurer M = new HeadlessTextMeasurer();
 
     private static TextLayout Lay(string text, float width, TextAnchor align = TextAnchor.UpperLeft, float height = 0,
         bool wrap = true, float spacing = 1f, float size = 20) =>
@@ -155,11 +156,12 @@ public class TextLayoutTests
     [Fact]
     public void Draw_uses_tag_colours_with_the_base_alpha()
     {
-        var rec = new RecordingRenderer();
+        var rec = new HeadlessRenderer();
         Lay("<color=red>a</color> b", 1000).Draw(rec, new Vector2(10, 20), Color.White.WithAlpha(128), alpha: 0.5f);
-        Assert.Equal(2, rec.Texts.Count);
-        Assert.Equal(("a", new Vector2(10, 20)), (rec.Texts[0].text, rec.Texts[0].pos));
-        Assert.Equal(new Color(255, 0, 0, 64), rec.Texts[0].color);
-        Assert.Equal(new Color(255, 255, 255, 64), rec.Texts[1].color);
+        var texts = rec.Calls.Where(c => c.Kind == "text").ToList();
+        Assert.Equal(2, texts.Count);
+        Assert.Equal(("a", new Vector2(10, 20)), (texts[0].Text, texts[0].Rect.Position));
+        Assert.Equal(new Color(255, 0, 0, 64), texts[0].Color);
+        Assert.Equal((" b", new Color(255, 255, 255, 64)), (texts[1].Text, texts[1].Color));
     }
 }
