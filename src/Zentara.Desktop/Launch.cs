@@ -15,6 +15,10 @@ public static class Launch
     public const int ExitScriptFailed = 1;
     /// <summary>The command line, the settings or the script cannot be used.</summary>
     public const int ExitBadSetup = 2;
+    /// <summary>The embedded services could not be started.</summary>
+    public const int ExitServicesFailed = 3;
+    /// <summary>No window could be opened (no display, no OpenGL).</summary>
+    public const int ExitNoWindow = 4;
 
     /// <summary>
     /// Returns the context to run with, or null with the exit code to stop with (after --help,

@@ -1,5 +1,3 @@
 using Zentara.Desktop;
 
-var context = Launch.Prepare(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory,
-    Environment.CurrentDirectory, Console.Out, Console.Error, out var exitCode);
-return context == null ? exitCode : Launch.ExitOk;
+return DesktopApp.Run(args, Console.Out, Console.Error);

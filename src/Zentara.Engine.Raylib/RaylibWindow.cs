@@ -13,7 +13,6 @@ public sealed class RaylibWindow : IDisposable
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
     private static int _open;
-    private int _targetFps = -1;
     private bool _disposed;
 
     public CanvasTransform Transform { get; } = new();
@@ -66,17 +65,11 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>True when the user closed the window.</summary>
     public bool ShouldClose => RL.WindowShouldClose();
 
-    /// <summary>Caps the frame rate (raylib sleeps in EndDrawing); 0 or less: no cap.</summary>
-    public void SetTargetFps(int fps)
-    {
-        if (fps == _targetFps)
-            return;
-        _targetFps = fps;
-        RL.SetTargetFPS(Math.Max(0, fps));
-    }
+    /// <summary>True while the window is minimised (the app is then paused).</summary>
+    public bool IsMinimized => RL.IsWindowMinimized();
 
-    /// <summary>Seconds the last frame took, by raylib's timer.</summary>
-    public float FrameTime => RL.GetFrameTime();
+    /// <summary>True while the window has the keyboard focus.</summary>
+    public bool IsFocused => RL.IsWindowFocused();
 
     public void Dispose()
     {

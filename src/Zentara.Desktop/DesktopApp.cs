@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Zentara.App.Platform;
+using Zentara.Desktop.Scripting;
+using Zentara.Engine;
+using Zentara.Engine.Raylib;
+
+namespace Zentara.Desktop;
+
+/// <summary>
+/// The program: reads its setup, opens the window, starts or finds the services, builds the
+/// scene and runs the frame loop on the main thread until the window closes or the app quits.
+/// </summary>
+public sealed class DesktopApp
+{
+    private readonly LaunchContext _context;
+    private readonly RaylibWindow _window;
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+    private readonly EngineHost _host;
+    private readonly FramePacer _pacer = new();
+    private readonly ScriptRunner? _script;
+
+    private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error)
+    {
+        _context = context;
+        _window = window;
+        _output = output;
+        _error = error;
+        // Input reaches the engine through its injector, which wraps the window's mouse and keys.
+        _host = new EngineHost(new SystemClock(), window.Measurer, window.Textures, window.Input)
+        {
+            TargetFrameRate = context.Settings.Desktop.TargetFps,
+        };
+        if (context.Script != null)
+            _script = new ScriptRunner(context.Script, new EngineScriptTarget(_host, _host.Injector, window.Renderer),
+                Environment.CurrentDirectory);
+    }
+
+    /// <summary>Runs the program with <paramref name="args"/>; returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var started = Stopwatch.StartNew();
+        var context = Launch.Prepare(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory,
+            Environment.CurrentDirectory, output, error, out var exitCode);
+        if (context == null)
+            return exitCode;
+
+        RaylibWindow window;
+        try
+        {
+            window = RaylibWindow.Open(context.Settings.Desktop.WindowWidth, context.Settings.Desktop.WindowHeight);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or BadImageFormatException)
+        {
+            error.WriteLine("The window cannot be opened: " + ex.Message);
+            return Launch.ExitNoWindow;
+        }
+        using (window)
+            return new DesktopApp(context, window, output, error).Loop(started);
+    }
+
+    private int Loop(Stopwatch started)
+    {
+        var exitCode = Launch.ExitOk;
+        AppPlatform.Settings = _context.Settings.Deployment;
+        var firstFrame = true;
+        try
+        {
+            while (true)
+            {
+                if (_window.ShouldClose)
+                {
+                    _host.Quit();
+                    break;
+                }
+                _host.SetPaused(_window.IsMinimized);
+                _host.SetFocus(_window.IsFocused);
+                _pacer.TargetFps = EffectiveFps();
+
+                _pacer.BeginFrame();
+                _host.RunFrame(_window.Renderer);
+                _pacer.EndFrame();
+                if (firstFrame)
+                {
+                    firstFrame = false;
+                    _output.WriteLine($"Zentara: first frame after {started.Elapsed.TotalSeconds:0.000} s");
+                }
+
+                // The frame boundary: the script moves on here.
+                if (_script != null && _script.Advance() == ScriptStatus.Failed)
+                {
+                    _error.WriteLine(_script.Failure!.Message);
+                    exitCode = Launch.ExitScriptFailed;
+                    break;
+                }
+                if (_host.QuitRequested)
+                    break;
+            }
+        }
+        finally
+        {
+            _host.Quit();
+            _host.Dispose();
+            _output.WriteLine($"Zentara: {_pacer.Frames} frames, frame work median {_pacer.WorkQuantileMs(0.5):0.00} ms, 95th percentile {_pacer.WorkQuantileMs(0.95):0.00} ms");
+        }
+        return exitCode;
+    }
+
+    /// <summary>The app's wish (it asks for 300), capped by the TargetFps setting.</summary>
+    private int EffectiveFps()
+    {
+        var cap = _context.Settings.Desktop.TargetFps;
+        var wish = _host.TargetFrameRate;
+        return wish > 0 ? Math.Min(wish, cap) : cap;
+    }
+}

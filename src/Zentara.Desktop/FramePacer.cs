@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Zentara.Desktop;
+
+/// <summary>
+/// Keeps the loop at a target frame rate by sleeping out what is left of each frame, and
+/// records how long each frame's work took (input, hooks, jobs, drawing, presenting).
+/// </summary>
+public sealed class FramePacer
+{
+    private const int KeepSamples = 1 << 16;
+    private readonly List<float> _workMs = [];
+    private long _frameStart = Stopwatch.GetTimestamp();
+
+    /// <summary>Frames per second aimed at; 0 or less: as fast as possible.</summary>
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>Frames measured so far.</summary>
+    public int Frames => _workMs.Count;
+
+    /// <summary>Marks the start of a frame's work.</summary>
+    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+
+    /// <summary>Marks the end of a frame's work and sleeps until the frame's time is up.</summary>
+    public void EndFrame()
+    {
+        var work = Stopwatch.GetElapsedTime(_frameStart);
+        if (_workMs.Count < KeepSamples)
+            _workMs.Add((float)work.TotalMilliseconds);
+        if (TargetFps <= 0)
+            return;
+        var left = TimeSpan.FromSeconds(1.0 / TargetFps) - work;
+        // Sleep for most of it (the scheduler may overshoot by a millisecond), spin the rest.
+        if (left > TimeSpan.FromMilliseconds(2))
+            Thread.Sleep(left - TimeSpan.FromMilliseconds(1));
+        while (Stopwatch.GetElapsedTime(_frameStart) < TimeSpan.FromSeconds(1.0 / TargetFps))
+            Thread.SpinWait(64);
+    }
+
+    /// <summary>The <paramref name="quantile"/> (0..1) of the frame work times in milliseconds, skipping the first frames (fonts and scene being made).</summary>
+    public double WorkQuantileMs(double quantile, int skipFirst = 10)
+    {
+        var samples = _workMs.Skip(Math.Min(skipFirst, Math.Max(0, _workMs.Count - 1))).Order().ToArray();
+        if (samples.Length == 0)
+            return 0;
+        var index = (int)Math.Clamp(Math.Round(quantile * (samples.Length - 1)), 0, samples.Length - 1);
+        return samples[index];
+    }
+}

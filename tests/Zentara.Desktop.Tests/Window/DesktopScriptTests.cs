@@ -1,0 +1,73 @@
+using Zentara.Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace Zentara.Desktop.Tests.Window;
+
+/// <summary>The real program in its real window (under Xvfb via ./scripts/test), driven by --script.</summary>
+public sealed class DesktopScriptTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+    private readonly string _dir = Directory.CreateTempSubdirectory("zentara-exe-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private Task<DesktopRun> RunScript(string steps, params string[] extra)
+    {
+        File.WriteAllText(Path.Combine(_dir, "steps.txt"), steps);
+        return DesktopProcess.RunAsync(_dir, Limit, ["--data-dir", Path.Combine(_dir, "data"), "--script", "steps.txt", .. extra]);
+    }
+
+    [Fact]
+    public async Task A_screenshot_step_writes_the_window_as_png_relative_to_the_working_directory()
+    {
+        var run = await RunScript("""
+            wait-for SplashTitle 30
+            wait 0.5
+            screenshot shots/window.png
+            quit
+            """);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+        Assert.Equal("", run.Error.Trim());
+
+        var file = Path.Combine(_dir, "shots", "window.png");
+        Assert.True(File.Exists(file));
+        var image = RL.LoadImage(file);
+        try
+        {
+            Assert.Equal((RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight), (image.Width, image.Height));
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (var y = 0; y < image.Height; y += 4)
+            for (var x = 0; x < image.Width; x += 4)
+            {
+                var c = RL.GetImageColor(image, x, y);
+                colours.Add((c.R, c.G, c.B));
+            }
+            // Background, chip, title and spinner, with anti-aliased edges between them.
+            Assert.True(colours.Count > 20, $"only {colours.Count} colours");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    [Theory]
+    [InlineData("wait 0.1\n\nwait-for NoSuchPanel 0.5\nquit\n", 3, "\"NoSuchPanel\" did not appear within 0.5 s")]
+    [InlineData("# taps\ntap NoSuchButton\nquit\n", 2, "there is no element named \"NoSuchButton\"")]
+    public async Task A_failing_step_exits_non_zero_naming_its_line(string steps, int line, string reason)
+    {
+        var run = await RunScript(steps);
+        Assert.Equal(Launch.ExitScriptFailed, run.ExitCode);
+        Assert.Contains($"script line {line}: ", run.Error);
+        Assert.Contains(reason, run.Error);
+    }
+
+    [Fact]
+    public async Task A_script_that_cannot_be_parsed_stops_before_the_window_opens()
+    {
+        var run = await RunScript("wait-for\n");
+        Assert.Equal(Launch.ExitBadSetup, run.ExitCode);
+        Assert.Contains("script line 1: ", run.Error);
+        Assert.DoesNotContain("first frame", run.Output);
+    }
+}
