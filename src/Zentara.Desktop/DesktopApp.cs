@@ -19,6 +19,9 @@ public sealed class DesktopApp
     private readonly EngineHost _host;
     private readonly FramePacer _pacer = new();
     private readonly ScriptRunner? _script;
+    private Task<ServiceConnection>? _services;
+    private ServiceConnection? _connection;
+    private bool _appBuilt;
 
     private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error)
     {
@@ -62,12 +65,26 @@ public sealed class DesktopApp
     private int Loop(Stopwatch started)
     {
         var exitCode = Launch.ExitOk;
-        AppPlatform.Settings = _context.Settings.Deployment;
+        var settings = _context.Settings;
+        // Kestrel starts on the thread pool while the window already shows the splash.
+        _services = Task.Run(() => ServiceConnection.OpenAsync(settings.Deployment, settings.NamesNoHosts, _context.DataDirectory));
         var firstFrame = true;
         try
         {
             while (true)
             {
+                if (!_appBuilt && _services.IsCompleted)
+                {
+                    if (!_services.IsCompletedSuccessfully)
+                    {
+                        var why = _services.Exception?.GetBaseException().Message ?? "cancelled";
+                        _error.WriteLine("The services could not be started: " + why);
+                        exitCode = Launch.ExitServicesFailed;
+                        break;
+                    }
+                    _connection = _services.Result;
+                    BuildApp(_connection);
+                }
                 if (_window.ShouldClose)
                 {
                     _host.Quit();
@@ -102,8 +119,41 @@ public sealed class DesktopApp
             _host.Quit();
             _host.Dispose();
             _output.WriteLine($"Zentara: {_pacer.Frames} frames, frame work median {_pacer.WorkQuantileMs(0.5):0.00} ms, 95th percentile {_pacer.WorkQuantileMs(0.95):0.00} ms");
+            StopServices();
         }
         return exitCode;
+    }
+
+    /// <summary>Hands the services' settings to the app and builds its scene.</summary>
+    private void BuildApp(ServiceConnection connection)
+    {
+        _appBuilt = true;
+        AppPlatform.Settings = connection.Settings;
+        AppPlatform.Connectivity = new SystemConnectivity
+        {
+            ForceOffline = _context.Settings.Desktop.ForceOffline,
+            ServicesAreLocal = connection.Embedded != null,
+        };
+    }
+
+    /// <summary>Stops the embedded services (waiting for a start still under way).</summary>
+    private void StopServices()
+    {
+        if (_services == null)
+            return;
+        try
+        {
+            if (!_services.Wait(TimeSpan.FromSeconds(30)))
+            {
+                _error.WriteLine("The services did not finish starting; leaving them to the process's end.");
+                return;
+            }
+            _services.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+        }
+        catch (AggregateException)
+        {
+            // A failed start was reported already.
+        }
     }
 
     /// <summary>The app's wish (it asks for 300), capped by the TargetFps setting.</summary>
