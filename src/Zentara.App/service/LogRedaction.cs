@@ -10,7 +10,7 @@ public static partial class LogRedaction
 {
     public const string Mask = "***";
 
-    private static readonly string[] SecretKeyParts = ["pass", "pwd", "token", "jwt", "secret", "apikey", "mail", "authorization"];
+    private static readonly string[] SecretKeyParts = ["pass", "pwd", "token", "jwt", "secret", "apikey", "mail", "authorization", "uuid", "device"];
 
     /// <summary>Whether a parameter of this name holds something a log must not show.</summary>
     public static bool IsSecretKey(string? key) =>
@@ -38,6 +38,6 @@ public static partial class LogRedaction
     private static partial Regex Jwt();
 
     // "password":"...", "jwt":"...", "refreshToken":"..." and the like in JSON texts.
-    [GeneratedRegex("(\"[A-Za-z_]*(?:pass|pwd|token|jwt|secret|apikey)[A-Za-z_]*\"\\s*:\\s*\")(?:[^\"\\\\]|\\\\.)*\"", RegexOptions.IgnoreCase)]
+    [GeneratedRegex("(\"[A-Za-z_]*(?:pass|pwd|token|jwt|secret|apikey|uuid|device)[A-Za-z_]*\"\\s*:\\s*\")(?:[^\"\\\\]|\\\\.)*\"", RegexOptions.IgnoreCase)]
     private static partial Regex SecretMember();
 }

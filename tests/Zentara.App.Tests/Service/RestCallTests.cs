@@ -323,14 +323,17 @@ public sealed class RestCallTests : IDisposable
     [Fact]
     public void Parameters_that_carry_secrets_never_reach_the_log()
     {
-        _server.On("/service/auth", 200, "{\"email\":\"player@example.com\",\"jwt\":\"aaaaaaaaaa.bbbbbbbbbb.cccccccccc\"}");
-        SingleCall("/service/auth", Prams(("email", "player@example.com"), ("password", "hunter2!"), ("uuid", "device-1")));
+        _server.On("/service/auth", 200, "{\"email\":\"player@example.com\",\"jwt\":\"aaaaaaaaaa.bbbbbbbbbb.cccccccccc\",\"refreshToken\":\"r3fr3sh\"}");
+        SingleCall("/service/auth", Prams(("email", "player@example.com"), ("password", "hunter2!"), ("uuid", "device-1"), ("casinoid", "5")));
 
         Assert.Equal("player@example.com", _server.Requests[0].FormPairs[0].Value);
         string log = string.Join("\n", _app.Log);
         Assert.DoesNotContain("player@example.com", log);
         Assert.DoesNotContain("hunter2!", log);
         Assert.DoesNotContain("aaaaaaaaaa.bbbbbbbbbb.cccccccccc", log);
-        Assert.Contains("key: uuid, Values : device-1", log);
+        Assert.DoesNotContain("r3fr3sh", log);
+        // The device identifier is the password of the protected entries.
+        Assert.DoesNotContain("device-1", log);
+        Assert.Contains("key: casinoid, Values : 5", log);
     }
 }
