@@ -1,0 +1,176 @@
+using System.Globalization;
+using Zentara.App.Finder;
+using Zentara.App.Shell;
+using Zentara.App.Storage;
+using Zentara.Engine;
+using Zentara.Engine.UI;
+
+namespace Zentara.App.Accounts;
+
+/// <summary>
+/// The settings screen: search location (current location or a zip code) and search distance.
+/// The operations of the location flows live here; the rest of the screen comes with the
+/// profile and settings work.
+/// </summary>
+public partial class clsSettings : Behaviour
+{
+    public static clsSettings? Instance { get; private set; }
+
+    /// <summary>The search zip code (mirror of "ZIPCODE").</summary>
+    public int zipcode;
+
+    /// <summary>The search radius in miles (mirror of "MAXDISTANCE"); 10000 means any distance.</summary>
+    public int maxDistance;
+
+    /// <summary>The last distance set through <see cref="SetTempMaxDistance"/>.</summary>
+    public int tempDistance;
+
+    public Text? mCurrentLocationTex;
+    public Text? mCasinoSearchDistanceValueLabel;
+    public Text? loginText;
+    public PopUpObject? zipPanelCode;
+    public PopUpObject? distancePanelCode;
+    public PopUpObject? themeSelectorPanelCode;
+    public GameObject? adYellow;
+
+    public const int AnyDistance = 10000;
+
+    public int ZIPCODE
+    {
+        get => zipcode;
+        set => zipcode = value;
+    }
+
+    public int MAXDISTANCE
+    {
+        get => maxDistance;
+        set => maxDistance = value;
+    }
+
+    private bool _firstFrameDone;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this && !Instance.GameObject.IsDestroyed)
+        {
+            Scene?.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        var store = PlayerData.Store;
+        if (store.GetInt(PlayerData.ZIPCODE) == 0)
+            store.SetInt(PlayerData.ZIPCODE, GPS.DefaultZipCode);
+        zipcode = store.GetInt(PlayerData.ZIPCODE);
+        maxDistance = ReadMaxDistance();
+        FindElements();
+        if (adYellow != null)
+            adYellow.SetActive(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (_firstFrameDone)
+            return;
+        _firstFrameDone = true;
+        FindElements();
+        SetText(mCurrentLocationTex, PlayerData.Store.GetInt(PlayerData.ZIPCODE) == GPS.DefaultZipCode
+            ? StringValues.CurrentLocation
+            : PlayerData.Store.GetInt(PlayerData.ZIPCODE).ToString(CultureInfo.InvariantCulture));
+        SetText(Scene!.Find("MenuText")?.GetComponent<Text>(), StringValues.Menu);
+        UpdateLogIn();
+        SetCasinoSarchDistanceValueLabel(maxDistance);
+    }
+
+    private void FindElements()
+    {
+        mCurrentLocationTex ??= Scene!.Find("CurrentLocationText")?.GetComponent<Text>();
+        mCasinoSearchDistanceValueLabel ??= Scene!.Find("CasinoSearchDistanceValueLabel")?.GetComponent<Text>();
+        loginText ??= Scene!.Find("LoginButtonText")?.GetComponent<Text>();
+        zipPanelCode ??= Scene!.Find("ZipcodePanel")?.GetComponent<PopUpObject>();
+        distancePanelCode ??= Scene!.Find("DistancePanel")?.GetComponent<PopUpObject>();
+        themeSelectorPanelCode ??= Scene!.Find("ThemeSelectorPanel")?.GetComponent<PopUpObject>();
+        adYellow ??= Scene!.Find("adyellow");
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text != null)
+            text.Content = value;
+    }
+
+    /// <summary>"MAXDISTANCE", storing 10000 first when it reads 0.</summary>
+    private static int ReadMaxDistance()
+    {
+        var store = PlayerData.Store;
+        if (store.GetInt(PlayerData.MAXDISTANCE) == 0)
+            store.SetInt(PlayerData.MAXDISTANCE, AnyDistance);
+        return store.GetInt(PlayerData.MAXDISTANCE);
+    }
+
+    /// <summary>The current-location text now ("Current Location" or the zip code).</summary>
+    public string CurrentLocationText => mCurrentLocationTex?.Content ?? "";
+
+    // ---- Opening the location pop-ups --------------------------------------------------------
+
+    /// <summary>Hides the settings and opens the zip-code panel.</summary>
+    public void ChangeLocation()
+    {
+        CloseSettingsScreen();
+        FindElements();
+        Helper.OpenPopUpPanel(zipPanelCode?.GameObject ?? Helper.Panel("ZipcodePanel"));
+    }
+
+    /// <summary>Hides the settings and opens the distance panel.</summary>
+    public void ChangeDistance()
+    {
+        CloseSettingsScreen();
+        FindElements();
+        Helper.OpenPopUpPanel(distancePanelCode?.GameObject ?? Helper.Panel("DistancePanel"));
+    }
+
+    private void CloseSettingsScreen() => Helper.TurnOffCanvasGroup(Helper.Panel("OptionsPanel"));
+
+    /// <summary>Back to the device's position: everything closes and the location-access step starts.</summary>
+    public void FindLocationFromButton()
+    {
+        Handover.CloseAllScreens();
+        zipcode = PlayerData.Store.GetInt(PlayerData.ZIPCODE);
+        SetText(mCurrentLocationTex, StringValues.CurrentLocation);
+        maxDistance = ReadMaxDistance();
+        Helper.OpenAlertLocationAccess();
+    }
+
+    // ---- Distance ---------------------------------------------------------------------------
+
+    public void SetCasinoSarchDistanceValueLabel(int mi) =>
+        SetText(mCasinoSearchDistanceValueLabel, mi.ToString(CultureInfo.InvariantCulture));
+
+    public void SetTempMaxDistance(int miles)
+    {
+        tempDistance = miles;
+        maxDistance = miles;
+        PlayerData.Store.SetInt(PlayerData.MAXDISTANCE, miles);
+        PlayerData.Store.Save();
+    }
+
+    /// <summary>Rebuilds the casino list.</summary>
+    public void Refreash() => Handover.OpenNewCasinoList();
+
+    /// <summary>The location-policy explanation shown again from the settings.</summary>
+    public void OpenLocationPermissionspolicy() => Helper.OpenAlertLocationAccessFromSettings();
+
+    // ---- Sign-in label ----------------------------------------------------------------------
+
+    /// <summary>The sign-in button reads "Log out" while a player is signed in, else "Log in".</summary>
+    public void UpdateLogIn()
+    {
+        FindElements();
+        SetText(loginText, PlayerData.GetSecurePrefs(PlayerData.c64) != "" ? StringValues.LogoutText : StringValues.LoginText);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Collections;
+using Zentara.App.Shell;
+using Zentara.App.Tests.Support;
+using Zentara.Engine;
+using Zentara.Engine.UI;
+
+namespace Zentara.App.Tests.Shell;
+
+[Collection(AppCollection.Name)]
+public sealed class PopupTests : IDisposable
+{
+    private readonly ShellScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private Job Run(IEnumerator job) => ShellJobs.Start(job) ?? throw new InvalidOperationException("no job host");
+
+    [Fact]
+    public void The_error_text_shows_for_two_seconds_and_the_job_ends_after_its_delay()
+    {
+        var job = Run(Helper.ShowError("Error Retrieving Results", 5));
+        _s.Frames(2);
+        Assert.True(_s.IsOn("AlertPopup"));
+        Assert.Equal("Error Retrieving Results", Helper.AlertText);
+        Assert.Contains("ShowError: Error Retrieving Results", _s.Log);
+
+        _s.Seconds(1.8);
+        Assert.True(_s.IsOn("AlertPopup"));
+        _s.Seconds(0.3);
+        Assert.False(_s.IsOn("AlertPopup"));
+        Assert.Equal("", Helper.AlertText);
+
+        _s.Seconds(2.7);
+        Assert.True(job.IsRunning);
+        _s.Seconds(0.3);
+        Assert.False(job.IsRunning);
+    }
+
+    [Fact]
+    public void After_the_device_location_error_the_zip_code_panel_comes_up()
+    {
+        var zip = _s.Scene.CreateObject("ZipcodePanel", _s.Canvas);
+        zip.AddComponent<CanvasGroup>().Alpha = 0;
+        Helper.TurnOffCanvasGroup(zip);
+        Run(Helper.ShowError(StringValues.NoLocation, 2));
+        _s.Seconds(1);
+        Assert.False(_s.IsOn("ZipcodePanel"));
+        Assert.True(_s.IsOn("AlertPopup"));
+        _s.Seconds(1.2);
+        Assert.False(_s.IsOn("AlertPopup"));
+        Assert.True(_s.IsOn("ZipcodePanel"));
+    }
+
+    [Fact]
+    public void An_earlier_hide_job_hides_a_newer_alert_early()
+    {
+        Helper.AlertPopup("first", true, 2);
+        _s.Seconds(1);
+        Helper.AlertPopup("second", true, 2);
+        Assert.Equal("second", Helper.AlertText);
+        _s.Seconds(1.1);
+        Assert.False(_s.IsOn("AlertPopup"));
+
+        Helper.AlertPopup("kept", false, 0);
+        Assert.False(_s.IsOn("AlertPopup"));
+        Assert.Equal("kept", Helper.AlertText);
+    }
+
+    [Fact]
+    public void The_message_pop_up_shows_its_text_for_two_seconds()
+    {
+        var job = Run(Helper.ShowPopUpMessage("Card is Linked", 3));
+        _s.Frames(2);
+        Assert.Equal("Card is Linked", Helper.AlertText);
+        _s.Seconds(2.1);
+        Assert.False(_s.IsOn("AlertPopup"));
+        Assert.True(job.IsRunning);
+        _s.Seconds(1);
+        Assert.False(job.IsRunning);
+    }
+
+    [Fact]
+    public void The_progress_spinner_turns_ten_degrees_a_second_until_stopped()
+    {
+        var job = Run(Helper.ShowPopUpProgress());
+        _s.Frames();
+        Assert.True(_s.IsOn("AlertPopupProgress"));
+        var spinner = _s.Find("ImageSpinnerAlart");
+        var before = spinner.Rect.RotationDegrees;
+        _s.Seconds(2);
+        Assert.InRange(spinner.Rect.RotationDegrees - before, 19, 21);
+
+        Helper.StopPopUpProgressDone();
+        Assert.False(_s.IsOn("AlertPopupProgress"));
+        _s.Frames(2);
+        Assert.False(job.IsRunning);
+        Assert.False(Helper.stopProgressPopUp);
+    }
+
+    [Fact]
+    public void The_loading_indicator_shows_its_text_and_turns_while_on()
+    {
+        Helper.ShowLoading(true, "Loading Casinos...");
+        Assert.True(_s.IsOn("LoadingPanel"));
+        Assert.Equal("Loading Casinos...", _s.Find("LoadingText").GetComponent<Text>()!.Content);
+        var wheel = _s.Find("WaitingList");
+        var before = wheel.Rect.RotationDegrees;
+        _s.Frames(10);
+        Assert.Equal(before - 9, wheel.Rect.RotationDegrees, 3);
+        Assert.True(_s.Find("LoadingPanel").GetComponent<LoadingImage>()!.start);
+
+        Helper.ShowLoading(false, "");
+        Assert.False(_s.IsOn("LoadingPanel"));
+        var stopped = wheel.Rect.RotationDegrees;
+        _s.Frames(5);
+        Assert.Equal(stopped, wheel.Rect.RotationDegrees);
+        Assert.False(_s.Find("LoadingPanel").GetComponent<LoadingImage>()!.start);
+    }
+
+    [Fact]
+    public void The_confirmation_prompt_opens_the_account_removal_page_on_OK_only()
+    {
+        StringValues.LinkToRemoveUserAccount = "https://zentara.example/contact-us/";
+        Helper.OpenAlertPopupWithButtonsCustomMessage(StringValues.RemoveAccount);
+        _s.Frames();
+        Assert.True(_s.IsOn("AlertPopupWithButtonsCustomMessages"));
+        Assert.Equal(StringValues.RemoveAccount, _s.Find("CustomMessages").GetComponent<Text>()!.Content);
+
+        _s.Tap("CustomMessagesCancel");
+        Assert.False(_s.IsOn("AlertPopupWithButtonsCustomMessages"));
+        Assert.Empty(_s.Opener.Opened);
+
+        Helper.OpenAlertPopupWithButtonsCustomMessage(StringValues.RemoveAccount);
+        _s.Frames();
+        _s.Tap("CustomMessagesOK");
+        Assert.False(_s.IsOn("AlertPopupWithButtonsCustomMessages"));
+        Assert.Equal(["https://zentara.example/contact-us/"], _s.Opener.Opened);
+        Assert.Contains("AlertPopupWithButtonsCustomMessages OK", _s.Log);
+    }
+
+    [Fact]
+    public void The_server_message_box_shows_a_text_until_closed()
+    {
+        Helper.OpenAlertMessagesFromServer(StringValues.NoZipCode);
+        _s.Frames();
+        Assert.True(_s.IsOn("AlertMessagesFromServer"));
+        Assert.Equal(StringValues.NoZipCode, Helper.MessageFromServerText);
+        _s.Tap("MessageOKButton");
+        Assert.False(_s.IsOn("AlertMessagesFromServer"));
+    }
+
+    [Fact]
+    public void Panel_switches_report_the_earlier_state_and_leave_missing_panels_alone()
+    {
+        var group = _s.Find("AlertPopupWithButtons").GetComponent<CanvasGroup>();
+        Assert.False(Helper.ToggleCanvasGroup(group, true));
+        Assert.True(Helper.ToggleCanvasGroup(group, false));
+        Assert.False(group!.BlocksRaycasts);
+        Assert.False(group.Interactable);
+
+        Helper.ToggleCanvasGroup(_s.Find("AlertPopupWithButtons"), true);
+        Assert.Contains("canvasGroupGameObject : AlertPopupWithButtons is True", _s.Log);
+        Helper.ToggleCanvasGroup((GameObject?)null, true);
+        Helper.TurnONCanvasGroup(Helper.Panel("NoSuchPanel"));
+        Assert.Null(Helper.Panel("NoSuchPanel"));
+    }
+}

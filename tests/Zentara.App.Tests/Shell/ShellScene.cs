@@ -1,0 +1,95 @@
+using System.Numerics;
+using Zentara.App.Platform;
+using Zentara.App.Scene;
+using Zentara.App.Shell;
+using Zentara.App.Tests.Location;
+using Zentara.Engine;
+using Zentara.Engine.Headless;
+
+namespace Zentara.App.Tests.Shell;
+
+/// <summary>
+/// A headless host with a manual clock and the shell's pop-ups built, with the platform
+/// stand-ins set to test instances: an in-memory preference store, a scripted location source,
+/// permissions kept in memory and a recording URL opener.
+/// </summary>
+public sealed class ShellScene : IDisposable
+{
+    private readonly List<string> _log = [];
+    private readonly Action<string> _previousSink;
+
+    public ManualClock Clock { get; } = new();
+    public EngineHost Host { get; }
+    public Zentara.Engine.Scene Scene => Host.Scene;
+    public GameObject Canvas { get; }
+    public ScriptedLocationSource LocationSource { get; } = new();
+    public DesktopLocationService Location { get; }
+    public DesktopPermissionService Permissions { get; }
+    public RecordingUrlOpener Opener { get; } = new();
+    public MemoryPreferenceStore Prefs { get; } = new();
+    public HeadlessTextureLoader Textures { get; } = new();
+
+    public IReadOnlyList<string> Log
+    {
+        get
+        {
+            lock (_log)
+                return _log.ToList();
+        }
+    }
+
+    public ShellScene(Action<ShellScene>? build = null)
+    {
+        _previousSink = AppLog.Sink;
+        AppLog.Sink = line =>
+        {
+            lock (_log)
+                _log.Add(line);
+        };
+        Host = new EngineHost(Clock, new HeadlessTextMeasurer(), Textures) { RethrowErrors = true };
+        Host.MakeCurrent();
+        AppPlatform.Preferences = Prefs;
+        Location = new DesktopLocationService([LocationSource], Clock);
+        LocationSource.Service = Location;
+        AppPlatform.Location = Location;
+        Permissions = new DesktopPermissionService(null);
+        AppPlatform.Permissions = Permissions;
+        AppPlatform.UrlOpener = Opener;
+        Helper.stopProgressPopUp = false;
+        Canvas = Scene.CreateObject("Canvas");
+        Canvas.Rect.Stretch();
+        if (build != null)
+            build(this);
+        else
+            PopupsBuilder.Build(Scene, Canvas);
+        Host.RunFrame();
+    }
+
+    public GameObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException("no element " + name);
+
+    public bool IsOn(string name) => Helper.IsPanelOn(Scene.Find(name));
+
+    public void Seconds(double seconds) => Host.AdvanceSeconds(seconds);
+
+    public void Frames(int n = 1) => Host.RunFrames(n);
+
+    /// <summary>Taps the centre of an element and runs the frames the tap takes.</summary>
+    public void Tap(string name)
+    {
+        var target = Find(name);
+        Host.Injector.Tap(target.Rect.WorldRect.Center);
+        Host.RunFrames(3);
+    }
+
+    public void Tap(Vector2 point)
+    {
+        Host.Injector.Tap(point);
+        Host.RunFrames(3);
+    }
+
+    public void Dispose()
+    {
+        AppLog.Sink = _previousSink;
+        Host.Dispose();
+    }
+}
