@@ -63,9 +63,16 @@ public static partial class Helper
             error = "timed out";
         else
         {
-            texture = EngineHost.Current?.Textures?.Load(download.Result);
+            try
+            {
+                texture = EngineHost.Current?.Textures?.Load(download.Result);
+            }
+            catch (Exception ex) when (ex is FormatException or ArgumentException or InvalidOperationException)
+            {
+                error = ex.Message;
+            }
             if (texture == null)
-                error = "not a picture";
+                error ??= "not a picture";
         }
         if (texture == null)
         {

@@ -23,6 +23,9 @@ public sealed record ScriptedReply(int Status = 200, string Body = "", TimeSpan 
     string ContentType = "application/json; charset=utf-8", ScriptedFault Fault = ScriptedFault.None)
 {
     public IReadOnlyDictionary<string, string> Headers { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>A binary body (a picture); when set it is sent instead of <see cref="Body"/>.</summary>
+    public byte[]? BodyBytes { get; init; }
 }
 
 /// <summary>A request as the server received it.</summary>
@@ -209,7 +212,7 @@ public sealed class ScriptedHttpServer : IDisposable
             await Task.Delay(reply.Delay, _stop.Token);
         if (reply.Fault == ScriptedFault.CloseWithoutAnswer)
             return;
-        byte[] body = Encoding.UTF8.GetBytes(reply.Body);
+        byte[] body = reply.BodyBytes ?? Encoding.UTF8.GetBytes(reply.Body);
         int declared = reply.Fault == ScriptedFault.CutBody ? body.Length + 100 : body.Length;
         var head = new StringBuilder();
         head.Append("HTTP/1.1 ").Append(reply.Status).Append(' ').Append(Reason(reply.Status)).Append("\r\n");
