@@ -24,6 +24,8 @@ public static class PopupsBuilder
         scene.CreateObject("GPS", services).AddComponent<GPS>();
         scene.CreateObject("Settings", services).AddComponent<clsSettings>();
 
+        DistancePanelBuilder.Build(scene, canvas);
+        ZipPanelBuilder.Build(scene, canvas);
         BuildPolicy(scene, canvas);
         BuildExitPrompt(scene, canvas);
         BuildCustomMessagePrompt(scene, canvas);

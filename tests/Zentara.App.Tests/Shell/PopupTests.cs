@@ -39,9 +39,6 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void After_the_device_location_error_the_zip_code_panel_comes_up()
     {
-        var zip = _s.Scene.CreateObject("ZipcodePanel", _s.Canvas);
-        zip.AddComponent<CanvasGroup>().Alpha = 0;
-        Helper.TurnOffCanvasGroup(zip);
         Run(Helper.ShowError(StringValues.NoLocation, 2));
         _s.Seconds(1);
         Assert.False(_s.IsOn("ZipcodePanel"));
@@ -49,6 +46,7 @@ public sealed class PopupTests : IDisposable
         _s.Seconds(1.2);
         Assert.False(_s.IsOn("AlertPopup"));
         Assert.True(_s.IsOn("ZipcodePanel"));
+        Assert.Equal(System.Numerics.Vector2.One, _s.Find("ZipcodePanel").Rect.Scale);
     }
 
     [Fact]
