@@ -22,6 +22,7 @@ public sealed class DesktopApp
     private Task<ServiceConnection>? _services;
     private ServiceConnection? _connection;
     private bool _appBuilt;
+    private readonly Splash _splash;
 
     private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error)
     {
@@ -34,6 +35,8 @@ public sealed class DesktopApp
         {
             TargetFrameRate = context.Settings.Desktop.TargetFps,
         };
+        _splash = Splash.Build(_host.Scene);
+        _splash.Status = context.Settings.NamesNoHosts ? "Starting the services…" : "Connecting…";
         if (context.Script != null)
             _script = new ScriptRunner(context.Script, new EngineScriptTarget(_host, _host.Injector, window.Renderer),
                 Environment.CurrentDirectory);
@@ -128,6 +131,7 @@ public sealed class DesktopApp
     private void BuildApp(ServiceConnection connection)
     {
         _appBuilt = true;
+        _splash.Status = "Ready";
         AppPlatform.Settings = connection.Settings;
         AppPlatform.Connectivity = new SystemConnectivity
         {

@@ -1,3 +1,6 @@
+using Zentara.Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+
 namespace Zentara.Desktop.Tests.Window;
 
 /// <summary>The real program in its real window (under Xvfb via ./scripts/test), driven by --script.</summary>
@@ -12,6 +15,40 @@ public sealed class DesktopScriptTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, "steps.txt"), steps);
         return DesktopProcess.RunAsync(_dir, Limit, ["--data-dir", Path.Combine(_dir, "data"), "--script", "steps.txt", .. extra]);
+    }
+
+    [Fact]
+    public async Task A_screenshot_step_writes_the_window_as_png_relative_to_the_working_directory()
+    {
+        var run = await RunScript("""
+            wait-for SplashTitle 30
+            wait 0.5
+            screenshot shots/window.png
+            quit
+            """);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+        Assert.Equal("", run.Error.Trim());
+
+        var file = Path.Combine(_dir, "shots", "window.png");
+        Assert.True(File.Exists(file));
+        var image = RL.LoadImage(file);
+        try
+        {
+            Assert.Equal((RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight), (image.Width, image.Height));
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (var y = 0; y < image.Height; y += 4)
+            for (var x = 0; x < image.Width; x += 4)
+            {
+                var c = RL.GetImageColor(image, x, y);
+                colours.Add((c.R, c.G, c.B));
+            }
+            // Background, chip, title and spinner, with anti-aliased edges between them.
+            Assert.True(colours.Count > 20, $"only {colours.Count} colours");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     [Theory]
