@@ -75,6 +75,7 @@ internal static class ServicesApp
         CatalogueEndpoints.Map(app);
         ZipCodeEndpoint.Map(app);
         DetailEndpoints.Map(app);
+        AccountEndpoints.Map(app);
         MediaEndpoints.Map(app);
         app.MapFallback((HttpContext http) => Answers.Error(StatusCodes.Status404NotFound, $"No service answers {http.Request.Path}."));
         return app;

@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Mail;
+using System.Text;
+using System.Text.Json;
+using Zentara.Services.Data;
+using Zentara.Services.Hosting;
+
+namespace Zentara.Services.Api;
+
+/// <summary>Sign-in, the token service, sign-out, registration, password reset and favourites.</summary>
+internal static class AccountEndpoints
+{
+    internal const int MinPassword = 8, MaxPassword = 128;
+
+    internal static void Map(IEndpointRouteBuilder app)
+    {
+        app.Map("/service/auth", (http, p, s) =>
+        {
+            // The app sends its stored bearer token here when it has one; sign-in does not depend on it.
+            string email = p.Optional("email", 254).ToLowerInvariant();
+            string pass = p.Get("pass") ?? "";
+            string device = p.Optional("userid", 100);
+            if (email.Length == 0 || pass.Length == 0)
+                return LoginAnswer(StatusCodes.Status400BadRequest, "Please enter your email and password.");
+            if (pass.Length > MaxPassword) return LoginAnswer(StatusCodes.Status400BadRequest, "Invalid email or password.");
+            var account = s.Accounts.CheckPassword(email, pass.Trim());
+            if (account is null) return LoginAnswer(StatusCodes.Status200OK, "Invalid email or password.");
+            string jwt = s.Tokens.IssueAccess(account.UserId, device, account.TokenEpoch, s.Options.AccessTokenLifetime);
+            return Answers.Ok(new[] { new { MSG = "Success", Error = false, JWT = jwt } });
+        }).RequireRateLimiting(ServicesApp.SignInLimit);
+
+        app.Map("/service/logout", (http, p, s) =>
+        {
+            string email = p.Optional("email", 254).ToLowerInvariant();
+            string device = p.Optional("userid", 100);
+            Caller caller;
+            try { caller = Caller.Of(http, s); }
+            catch (BadRequestException) { caller = Caller.Anonymous; }
+            if (caller.Player is { } player)
+            {
+                // A signed-in session: every bearer token of the account ends, with the device's refresh tokens.
+                s.Accounts.SignOut(player.UserId, device, everyDevice: true);
+            }
+            else if (email.Length > 0 && device.Length > 0 && s.Accounts.FindByEmail(email) is { } account)
+            {
+                // An expired session: only the refresh tokens that this device holds for the account end.
+                s.Accounts.SignOut(account.UserId, device, everyDevice: false);
+            }
+            else if (email.Length == 0 && caller.Player is null)
+            {
+                return LoginAnswer(StatusCodes.Status400BadRequest, "Nobody is signed in on this device.");
+            }
+            return Answers.Ok(new[] { new { MSG = "Logged out", Error = false, JWT = "" } });
+        });
+
+        app.Map("/service/register", (http, p, s) =>
+        {
+            Caller.Of(http, s).Require(TokenKinds.Service);
+            if (!string.Equals(http.Request.Headers["Token"].ToString(), s.Secrets.ServiceToken, StringComparison.Ordinal)
+                && http.Request.Headers.ContainsKey("Token"))
+                throw new BadRequestException("The Token header does not match.", StatusCodes.Status401Unauthorized);
+            string email = p.Optional("Email", 254).ToLowerInvariant();
+            // Sign-in trims the password, so the stored one is trimmed too.
+            string password = (p.Get("Password") ?? "").Trim();
+            string first = p.Optional("FirstName", 60), last = p.Optional("LastName", 60);
+            string eula = p.Optional("AcceptEula", 10);
+            string? problem =
+                first.Length == 0 ? "First Name field must not be empty." :
+                last.Length == 0 ? "Last Name field must not be empty." :
+                !IsEmail(email) ? "Incompatible Email format." :
+                password.Length < MinPassword ? "Password must be at least 8 characters." :
+                password.Length > MaxPassword ? "Password must be at most 128 characters." :
+                !string.Equals(eula, "true", StringComparison.OrdinalIgnoreCase) ? "The terms of use must be accepted." : null;
+            if (problem is not null) return RegisterAnswer(false, problem);
+            return s.Accounts.Create(email, first, last, password) is null
+                ? RegisterAnswer(false, "An account with this email already exists.")
+                : RegisterAnswer(true, "");
+        }).RequireRateLimiting(ServicesApp.SignInLimit);
+
+        app.Map("/service/resetpassword", (http, p, s) =>
+        {
+            string email = p.Optional("email", 254).ToLowerInvariant();
+            if (!IsEmail(email)) return LoginAnswer(StatusCodes.Status400BadRequest, "Please provide a valid email.");
+            // The same answer whether or not the address has an account, so it tells nobody who is registered.
+            if (s.Accounts.FindByEmail(email) is { } account)
+            {
+                string token = s.Accounts.IssueResetToken(account.UserId, TimeSpan.FromHours(1));
+                Outbox.Write(s, account.Email, "Reset your Zentara password",
+                    $"Open this link within one hour to choose a new password:\n{Endpoint.BaseUrl(http)}/account/reset?token={token}\n");
+            }
+            return Answers.Ok(new[] { new { MSG = "Success", Error = false, JWT = "" } });
+        }).RequireRateLimiting(ServicesApp.SignInLimit);
+
+        app.MapGet("/account/reset", (string? token) => Results.Content(ResetPage(token ?? "", ""), "text/html", Encoding.UTF8));
+        app.MapPost("/account/reset", async (HttpContext http, ServicesContext s) =>
+        {
+            var form = await http.Request.ReadFormAsync();
+            string token = form["token"].ToString(), password = form["password"].ToString().Trim(), again = form["again"].ToString().Trim();
+            if (password.Length is < MinPassword or > MaxPassword || password != again)
+                return Results.Content(ResetPage(token, "The passwords must match and have 8 to 128 characters."), "text/html", Encoding.UTF8, 400);
+            if (s.Accounts.SpendResetToken(token) is not { } userId)
+                return Results.Content(ResetPage("", "This link has expired or was used already; ask for a new one in the app."), "text/html", Encoding.UTF8, 400);
+            s.Accounts.SetPassword(userId, password);
+            return Results.Content(Page("Password changed", "<p>Your password has been changed. Sign in with it in the app.</p>"), "text/html", Encoding.UTF8);
+        }).RequireRateLimiting(ServicesApp.SignInLimit);
+
+        app.Map("/api/tokens", (http, p, s) =>
+        {
+            try { Caller.Of(http, s).Require(TokenKinds.Client); }
+            catch (BadRequestException e) { return TokenAnswer(e.Status, null, e.Message); }
+            if (p.Body is { } body)
+            {
+                // Token sign-in: {"email", "password", "deviceId"}.
+                string email = p.Optional("email", 254).ToLowerInvariant(), password = p.Get("password") ?? "", device = p.Optional("deviceId", 100);
+                if (email.Length == 0 || password.Length == 0 || device.Length == 0)
+                    return TokenAnswer(StatusCodes.Status400BadRequest, null, "email, password and deviceId are required.");
+                var account = password.Length <= MaxPassword ? s.Accounts.CheckPassword(email, password.Trim()) : null;
+                return account is null
+                    ? TokenAnswer(StatusCodes.Status401Unauthorized, null, "Invalid email or password.")
+                    : TokenAnswer(StatusCodes.Status201Created, Issue(s, account, device), "");
+            }
+            // Refresh: form fields "deviceId" and "refreshToken"; each refresh token works once.
+            string deviceId = p.Optional("deviceId", 100), refresh = p.Optional("refreshToken", 200);
+            if (deviceId.Length == 0 || refresh.Length == 0)
+                return TokenAnswer(StatusCodes.Status400BadRequest, null, "deviceId and refreshToken are required.");
+            if (s.Accounts.SpendRefreshToken(refresh, deviceId) is not { } userId || s.Accounts.Find(userId) is not { } owner)
+                return TokenAnswer(StatusCodes.Status401Unauthorized, null, "The refresh token is not valid; sign in again.");
+            return TokenAnswer(StatusCodes.Status201Created, Issue(s, owner, deviceId), "");
+        }).RequireRateLimiting(ServicesApp.SignInLimit);
+
+        app.Map("/service/favaction", (http, p, s) =>
+        {
+            var caller = Caller.Of(http, s);
+            string action = p.Required("action", 1).ToUpperInvariant();
+            var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
+            if (action is "A" or "R")
+            {
+                var room = p.RequiredRoom("casinoID", s.Catalogue);
+                if (action == "A") s.Accounts.AddFavourite(account.UserId, room.CasinoId);
+                else s.Accounts.RemoveFavourite(account.UserId, room.CasinoId);
+            }
+            else if (action != "G") throw new BadRequestException("The parameter \"action\" must be G, A or R.");
+            string favs = string.Join(",", s.Accounts.Favourites(account.UserId).Select(id => "x|" + id));
+            return Answers.Ok(new { FAVS = favs, MSG = "Success" });
+        });
+    }
+
+    private static (string Jwt, string Refresh, long Member) Issue(ServicesContext s, Account account, string device) =>
+        (s.Tokens.IssueAccess(account.UserId, device, account.TokenEpoch, s.Options.AccessTokenLifetime),
+         s.Accounts.IssueRefreshToken(account.UserId, device, s.Options.RefreshTokenLifetime), account.UserId);
+
+    private static IResult TokenAnswer(int status, (string Jwt, string Refresh, long Member)? tokens, string message) =>
+        Answers.Ok(new
+        {
+            status,
+            payload = new { memberId = tokens?.Member ?? 0, jwt = tokens?.Jwt ?? "", refreshToken = tokens?.Refresh ?? "" },
+            message = message.Length == 0 ? null : message,
+        }, status);
+
+    private static IResult LoginAnswer(int status, string message) =>
+        Answers.Ok(new[] { new { MSG = message, Error = true, JWT = "" } }, status);
+
+    private static IResult RegisterAnswer(bool success, string message) =>
+        Answers.Ok(new[] { new { success, errorMessage = message } });
+
+    internal static bool IsEmail(string email)
+    {
+        if (email.Length is < 3 or > 254 || email.Contains(' ')) return false;
+        if (!MailAddress.TryCreate(email, out var address) || address.Address != email) return false;
+        int at = email.LastIndexOf('@');
+        return at > 0 && email.IndexOf('.', at) > at + 1 && !email.EndsWith('.');
+    }
+
+    private static string ResetPage(string token, string message) => Page("Choose a new password", $"""
+        {(message.Length > 0 ? $"<p class=\"warn\">{WebUtility.HtmlEncode(message)}</p>" : "")}
+        <form method="post" action="/account/reset">
+          <input type="hidden" name="token" value="{WebUtility.HtmlEncode(token)}">
+          <label>New password <input type="password" name="password" minlength="8" maxlength="128" required></label>
+          <label>Again <input type="password" name="again" minlength="8" maxlength="128" required></label>
+          <button type="submit">Change password</button>
+        </form>
+        """);
+
+    internal static string Page(string title, string body) => $"""
+        <!doctype html><html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width">
+        <title>{WebUtility.HtmlEncode(title)}</title>
+        <style>body{"{"}font-family:sans-serif;background:#111;color:#eee;max-width:36em;margin:2em auto;padding:0 1em{"}"}
+        label{"{"}display:block;margin:.8em 0{"}"} .warn{"{"}color:#f66{"}"} a{"{"}color:#fc3{"}"}</style></head>
+        <body><h1>{WebUtility.HtmlEncode(title)}</h1>{body}</body></html>
+        """;
+}
+
+/// <summary>Mail for players goes to files in the data folder for the operator; none leaves the machine.</summary>
+internal static class Outbox
+{
+    internal static void Write(ServicesContext s, string to, string subject, string text)
+    {
+        string dir = Path.Combine(s.DataDirectory, "outbox");
+        Directory.CreateDirectory(dir);
+        string name = $"{s.Clock.GetUtcNow():yyyyMMdd-HHmmss}-{Guid.NewGuid():N}.eml";
+        SecureFiles.WriteAllText(Path.Combine(dir, name), $"To: {to}\nSubject: {subject}\nDate: {s.Clock.GetUtcNow():R}\n\n{text}");
+    }
+}
