@@ -15,10 +15,21 @@ public class SceneTests
         public List<Holder> Peers = [];
         public List<string> Own = [];
         public int Awakes;
+        public int Pings;
+        public Action? OnPing;
+        public Listeners Handlers = new();
+
+        public void Ping() => Pings++;
 
         protected override void Awake() => Awakes++;
 
         protected internal override void OnCloned(Component original, CloneMap map) => Own = [.. Own];
+    }
+
+    public sealed class Listeners : IInstantiateCopy
+    {
+        public List<Action> All = [];
+        public object CopyForInstantiate(CloneMap map) => new Listeners { All = [.. All.Select(map.RemapDelegate)] };
     }
 
     [Fact]
@@ -69,6 +80,8 @@ public class SceneTests
         h.Many = [label, outside];
         h.Peers = [peer];
         h.Own = ["a"];
+        h.OnPing = peer.Ping;
+        h.Handlers.All.Add(peer.Ping);
 
         var list = s.CreateObject("List");
         var copy = s.Instantiate(template, list, active: true);
@@ -93,6 +106,11 @@ public class SceneTests
         Assert.Equal(["a"], h.Own);
         Assert.Equal((0, 1, 1), (h.Awakes, ch.Awakes, copyPeer.Awakes));
         Assert.Same(copy, ch.GameObject);
+
+        ch.OnPing!();
+        ch.Handlers.All.Single()();
+        Assert.Equal((0, 2), (peer.Pings, copyPeer.Pings));
+        Assert.NotSame(h.Handlers, ch.Handlers);
 
         copy.Rect.AnchoredPosition = new Vector2(0, 500);
         Assert.Equal(new Vector2(10, 20), template.Rect.AnchoredPosition);

@@ -12,8 +12,36 @@ public sealed class CloneMap
     public T Resolve<T>(T original) where T : class =>
         original is not null && Map.TryGetValue(original, out var c) ? (T)c : original!;
 
+    /// <summary>
+    /// The delegate with each call bound to a component of the template re-bound to that
+    /// component's copy (calls on other targets, closures included, are kept as they are).
+    /// </summary>
+    public T RemapDelegate<T>(T d) where T : Delegate
+    {
+        var calls = d.GetInvocationList();
+        var changed = false;
+        for (var i = 0; i < calls.Length; i++)
+        {
+            var c = calls[i];
+            if (c.Target is null || !Map.TryGetValue(c.Target, out var copy)) continue;
+            calls[i] = Delegate.CreateDelegate(c.GetType(), copy, c.Method);
+            changed = true;
+        }
+        return changed ? (T)Delegate.Combine(calls)! : d;
+    }
+
     /// <summary>True when <paramref name="original"/> lies inside the template.</summary>
     public bool Contains(object original) => Map.ContainsKey(original);
+}
+
+/// <summary>
+/// A value held in a component field that <see cref="Scene.Instantiate"/> must not share
+/// between the template and its copies (an event's listener list, a mutable buffer).
+/// </summary>
+public interface IInstantiateCopy
+{
+    /// <summary>The value the copy gets; use <paramref name="map"/> to point at the copy's objects.</summary>
+    object CopyForInstantiate(CloneMap map);
 }
 
 internal static class Cloner
@@ -69,6 +97,8 @@ internal static class Cloner
     private static object MapValue(object v, Type declared, CloneMap map)
     {
         if (v is GameObject or Component or RectTransform) return map.Resolve(v);
+        if (v is IInstantiateCopy own) return own.CopyForInstantiate(map);
+        if (v is Delegate d) return map.RemapDelegate(d);
         if (v is Array arr && IsSceneType(arr.GetType().GetElementType()!))
         {
             var any = false;

@@ -55,7 +55,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Makes this host <see cref="Current"/> (done by the constructor and every frame).</summary>
     public void MakeCurrent()
     {
-        CurrentLocal.Value = this;
+        if (CurrentLocal.Value != this) CurrentLocal.Value = this;
         _lastCreated = this;
     }
 
