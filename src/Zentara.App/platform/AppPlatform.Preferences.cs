@@ -19,4 +19,18 @@ public static partial class AppPlatform
 
     /// <summary>The data directory and the files in it.</summary>
     public static AppPaths Paths { get; set; } = AppPaths.Default();
+
+    /// <summary>
+    /// Keeps the app's data in <paramref name="dataDirectory"/>: the paths, "prefs.json" as the
+    /// preference store and the device identity (its generated identifier kept there when the
+    /// machine has none). Returns the store, which the program disposes at quit to flush it.
+    /// </summary>
+    public static JsonPreferenceStore UseDataDirectory(string dataDirectory, string? packagedAssetsDirectory = null)
+    {
+        Paths = new AppPaths(dataDirectory, packagedAssetsDirectory).EnsureCreated();
+        var store = new JsonPreferenceStore(Paths.PrefsFile);
+        Preferences = store;
+        DeviceIdentity = Platform.DeviceIdentity.Create(Paths.DeviceIdFile);
+        return store;
+    }
 }
