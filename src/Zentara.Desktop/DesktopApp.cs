@@ -45,7 +45,6 @@ public sealed class DesktopApp
     /// <summary>Runs the program with <paramref name="args"/>; returns the exit code.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var started = Stopwatch.StartNew();
         var context = Launch.Prepare(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory,
             Environment.CurrentDirectory, output, error, out var exitCode);
         if (context == null)
@@ -62,10 +61,10 @@ public sealed class DesktopApp
             return Launch.ExitNoWindow;
         }
         using (window)
-            return new DesktopApp(context, window, output, error).Loop(started);
+            return new DesktopApp(context, window, output, error).Loop();
     }
 
-    private int Loop(Stopwatch started)
+    private int Loop()
     {
         var exitCode = Launch.ExitOk;
         var settings = _context.Settings;
@@ -103,7 +102,7 @@ public sealed class DesktopApp
                 if (firstFrame)
                 {
                     firstFrame = false;
-                    _output.WriteLine($"Zentara: first frame after {started.Elapsed.TotalSeconds:0.000} s");
+                    _output.WriteLine($"Zentara: first frame {SinceProcessStart().TotalSeconds:0.000} s after the process started");
                 }
 
                 // The frame boundary: the script moves on here.
@@ -158,6 +157,12 @@ public sealed class DesktopApp
         {
             // A failed start was reported already.
         }
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     /// <summary>The app's wish (it asks for 300), capped by the TargetFps setting.</summary>
