@@ -29,7 +29,7 @@ public partial class clsSettings
         PlayerData.Store.Save();
         if (zipcode != 0)
         {
-            SetText(mCurrentLocationTex, zipcode.ToString(CultureInfo.InvariantCulture));
+            CurrentLocationText = zipcode.ToString(CultureInfo.InvariantCulture);
             ParseZipcode(zipcode);
         }
         return true;

@@ -79,9 +79,9 @@ public partial class clsSettings : Behaviour
             return;
         _firstFrameDone = true;
         FindElements();
-        SetText(mCurrentLocationTex, PlayerData.Store.GetInt(PlayerData.ZIPCODE) == GPS.DefaultZipCode
+        CurrentLocationText = PlayerData.Store.GetInt(PlayerData.ZIPCODE) == GPS.DefaultZipCode
             ? StringValues.CurrentLocation
-            : PlayerData.Store.GetInt(PlayerData.ZIPCODE).ToString(CultureInfo.InvariantCulture));
+            : PlayerData.Store.GetInt(PlayerData.ZIPCODE).ToString(CultureInfo.InvariantCulture);
         SetText(Scene!.Find("MenuText")?.GetComponent<Text>(), StringValues.Menu);
         UpdateLogIn();
         SetCasinoSarchDistanceValueLabel(maxDistance);
@@ -113,8 +113,18 @@ public partial class clsSettings : Behaviour
         return store.GetInt(PlayerData.MAXDISTANCE);
     }
 
-    /// <summary>The current-location text now ("Current Location" or the zip code).</summary>
-    public string CurrentLocationText => mCurrentLocationTex?.Content ?? "";
+    private string _currentLocationText = "";
+
+    /// <summary>The current-location text ("Current Location" or the zip code), also shown by its label when the screen has one.</summary>
+    public string CurrentLocationText
+    {
+        get => _currentLocationText;
+        set
+        {
+            _currentLocationText = value ?? "";
+            SetText(mCurrentLocationTex, _currentLocationText);
+        }
+    }
 
     // ---- Opening the location pop-ups --------------------------------------------------------
 
@@ -141,7 +151,7 @@ public partial class clsSettings : Behaviour
     {
         Handover.CloseAllScreens();
         zipcode = PlayerData.Store.GetInt(PlayerData.ZIPCODE);
-        SetText(mCurrentLocationTex, StringValues.CurrentLocation);
+        CurrentLocationText = StringValues.CurrentLocation;
         maxDistance = ReadMaxDistance();
         Helper.OpenAlertLocationAccess();
     }

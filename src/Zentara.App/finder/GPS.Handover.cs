@@ -11,6 +11,8 @@ internal static class Handover
     public const string StartUpLine = "Location step: StartUp";
     public const string LoginAtStartLine = "Location step: LoginAtStart";
     public const string FavoritesLine = "Location step: favourites then list";
+    public const string NewListLine = "Location flow: new casino list";
+    public const string OpenListLine = "Location flow: casino list";
 
     public static void StartUp() => AppLog.Log(StartUpLine);
 
@@ -18,11 +20,11 @@ internal static class Handover
 
     public static void FavoritesThenList() => AppLog.Log(FavoritesLine);
 
-    public static void ClearAndOpenNewCasinoList() => AppLog.Log("Handover: new casino list (no casino list in this build)");
+    public static void ClearAndOpenNewCasinoList() => AppLog.Log(NewListLine + " (cleared)");
 
-    public static void OpenNewCasinoList() => AppLog.Log("Handover: new casino list (no casino list in this build)");
+    public static void OpenNewCasinoList() => AppLog.Log(NewListLine);
 
-    public static void OpenCasinoList() => AppLog.Log("Handover: casino list (no casino list in this build)");
+    public static void OpenCasinoList() => AppLog.Log(OpenListLine);
 
     /// <summary>Closes every screen and panel.</summary>
     public static void CloseAllScreens()

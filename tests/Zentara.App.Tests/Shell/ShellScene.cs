@@ -17,6 +17,15 @@ public sealed class ShellScene : IDisposable
 {
     private readonly List<string> _log = [];
     private readonly Action<string> _previousSink;
+    private readonly IPreferenceStore _prefs = AppPlatform.Preferences;
+    private readonly ILocationService _location = AppPlatform.Location;
+    private readonly IPermissionService _permissions = AppPlatform.Permissions;
+    private readonly IUrlOpener _opener = AppPlatform.UrlOpener;
+    private readonly DeploymentSettings _settings = AppPlatform.Settings;
+    private readonly IConnectivity _connectivity = AppPlatform.Connectivity;
+    private readonly HttpClients _http = AppPlatform.Http;
+    private readonly IDeviceIdentity _device = AppPlatform.DeviceIdentity;
+    private readonly bool _userLoggin = Zentara.App.Storage.PlayerData.UserLoggin;
 
     public ManualClock Clock { get; } = new();
     public EngineHost Host { get; }
@@ -55,6 +64,9 @@ public sealed class ShellScene : IDisposable
         Permissions = new DesktopPermissionService(null);
         AppPlatform.Permissions = Permissions;
         AppPlatform.UrlOpener = Opener;
+        AppPlatform.Connectivity = new FixedConnectivity(true);
+        AppPlatform.DeviceIdentity = new FixedDeviceIdentity("5f0c2d6a9e8b47a1b3c4d5e6f7a8b9c1");
+        AppPlatform.Http = new HttpClients(() => AppPlatform.Settings.PinnedCertificateSha256);
         Helper.stopProgressPopUp = false;
         Canvas = Scene.CreateObject("Canvas");
         Canvas.Rect.Stretch();
@@ -87,9 +99,49 @@ public sealed class ShellScene : IDisposable
         Host.RunFrames(3);
     }
 
+    /// <summary>Points the app's service calls at these services (the embedded ones or a scripted server).</summary>
+    public void UseServices(string baseUrl, string serviceToken = "svc.test-token", string pin = "")
+    {
+        AppPlatform.Settings = new DeploymentSettings
+        {
+            GCloudURL = baseUrl,
+            AWSServerEastURL = baseUrl,
+            LoginURL = baseUrl,
+            ServiceToken = serviceToken,
+            PinnedCertificateSha256 = pin,
+        };
+        Zentara.App.Service.ZentaraLiveAPI.SERVER_SWITCH = Zentara.App.Service.ZentaraLiveAPI.ModeGoogle;
+        Zentara.App.Service.ZentaraLiveAPI.Initialize();
+    }
+
+    /// <summary>Runs frames, letting real time pass for the HTTP threads, until the condition holds.</summary>
+    public bool RunUntil(Func<bool> done, double seconds = 15)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+                return false;
+            Host.RunFrames(1);
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         AppLog.Sink = _previousSink;
         Host.Dispose();
+        AppPlatform.Http.Dispose();
+        AppPlatform.Preferences = _prefs;
+        AppPlatform.Location = _location;
+        AppPlatform.Permissions = _permissions;
+        AppPlatform.UrlOpener = _opener;
+        AppPlatform.Settings = _settings;
+        AppPlatform.Connectivity = _connectivity;
+        AppPlatform.Http = _http;
+        AppPlatform.DeviceIdentity = _device;
+        Zentara.App.Storage.PlayerData.UserLoggin = _userLoggin;
+        Zentara.App.Service.ZentaraLiveAPI.Initialize();
     }
 }

@@ -1,0 +1,244 @@
+using Zentara.App.Accounts;
+using Zentara.App.Finder;
+using Zentara.App.Shell;
+using Zentara.App.Storage;
+using Zentara.App.Tests.Shell;
+using Zentara.App.Tests.Support;
+using Zentara.Engine.UI;
+using Zentara.Services.Hosting;
+
+namespace Zentara.App.Tests.Location;
+
+/// <summary>The embedded services, started once for the zip-code and distance tests.</summary>
+public sealed class EmbeddedServicesFixture : IAsyncLifetime
+{
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("zentara-zip-");
+
+    public EmbeddedServicesHandle Services { get; private set; } = null!;
+
+    public async Task InitializeAsync() =>
+        Services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = _data.FullName, Https = false });
+
+    public async Task DisposeAsync()
+    {
+        await Services.DisposeAsync();
+        try
+        {
+            _data.Delete(true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+[Collection(AppCollection.Name)]
+public sealed class ZipAndDistanceTests : IDisposable, IClassFixture<EmbeddedServicesFixture>
+{
+    private readonly ShellScene _s = new();
+    private readonly EmbeddedServicesFixture _services;
+
+    public ZipAndDistanceTests(EmbeddedServicesFixture services)
+    {
+        _services = services;
+        _s.UseServices(services.Services.BaseAddress.ToString(), services.Services.Secrets.ServiceToken);
+        _s.Frames(2);
+    }
+
+    public void Dispose() => _s.Dispose();
+
+    private clsSettings Settings => clsSettings.Instance ?? throw new InvalidOperationException("no settings");
+
+    private int Count(string line) => _s.Log.Count(l => l.Contains(line));
+
+    private void OpenZipPanel()
+    {
+        Settings.ChangeLocation();
+        _s.Frames(2);
+        Assert.True(_s.IsOn("ZipcodePanel"));
+    }
+
+    [Theory]
+    [InlineData("8910")]
+    [InlineData("891040")]
+    [InlineData("89a04")]
+    [InlineData("-8910")]
+    [InlineData("8 104")]
+    [InlineData("")]
+    public void A_zip_code_that_is_not_five_digits_changes_nothing(string typed)
+    {
+        _s.Prefs.SetInt(PlayerData.ZIPCODE, 10001);
+        GPS.SetUserSetZip(false);
+        Assert.False(Settings.SetZipcode(typed));
+        _s.Frames(10);
+        Assert.Equal(10001, _s.Prefs.GetInt(PlayerData.ZIPCODE));
+        Assert.False(GPS.GetUserSetZip());
+        Assert.False(_s.IsOn("AlertMessagesFromServer"));
+    }
+
+    [Fact]
+    public void A_short_zip_code_typed_in_the_panel_keeps_the_panel_open()
+    {
+        _s.Prefs.SetInt(PlayerData.ZIPCODE, 10001);
+        OpenZipPanel();
+        _s.Tap("ZipCodeInputField");
+        _s.Host.Injector.Type("8910");
+        _s.Frames(3);
+        _s.Tap("SetZipcodeButton");
+        _s.Frames(10);
+        Assert.True(_s.IsOn("ZipcodePanel"));
+        Assert.Equal(10001, _s.Prefs.GetInt(PlayerData.ZIPCODE));
+
+        _s.Tap("ZipCancelButton");
+        Assert.False(_s.IsOn("ZipcodePanel"));
+        Assert.Equal(1, Count(Handover.OpenListLine));
+    }
+
+    [Fact]
+    public void A_zip_code_typed_in_the_panel_moves_the_search_and_rebuilds_the_list()
+    {
+        OpenZipPanel();
+        var field = _s.Find("ZipCodeInputField");
+        _s.Tap("ZipCodeInputField");
+        _s.Host.Injector.Type("08001");
+        _s.Frames(3);
+        Assert.Equal("08001", field.GetComponent<InputField>()!.Content);
+        _s.Tap("SetZipcodeButton");
+
+        Assert.False(_s.IsOn("ZipcodePanel"));
+        Assert.Equal(8001, _s.Prefs.GetInt(PlayerData.ZIPCODE));
+        Assert.True(GPS.GetUserSetZip());
+        Assert.Equal("8001", Settings.CurrentLocationText);
+        Assert.True(_s.RunUntil(() => Count(Handover.NewListLine) > 0));
+        Assert.Equal(39.54788f, GPS.GetLatitude(), 4);
+        Assert.Equal(-75.346384f, GPS.GetLongitude(), 4);
+        Assert.False(_s.IsOn("AlertMessagesFromServer"));
+    }
+
+    [Fact]
+    public void An_unknown_zip_code_shows_the_message_and_falls_back_to_89104()
+    {
+        _s.Prefs.SetInt(PlayerData.MAXDISTANCE, 0);
+        Assert.True(Settings.SetZipcode("99999"));
+        Assert.Equal(99999, _s.Prefs.GetInt(PlayerData.ZIPCODE));
+        Assert.Equal(clsSettings.AnyDistance, _s.Prefs.GetInt(PlayerData.MAXDISTANCE));
+
+        Assert.True(_s.RunUntil(() => _s.IsOn("AlertMessagesFromServer")));
+        Assert.Equal(StringValues.NoZipCode, Helper.MessageFromServerText);
+        Assert.Equal(GPS.DefaultZipCode, _s.Prefs.GetInt(PlayerData.ZIPCODE));
+        Assert.Equal(-1f, GPS.GetLatitude());
+        Assert.Equal(0, Count(Handover.NewListLine));
+    }
+
+    [Fact]
+    public void Back_to_the_device_position_closes_everything_and_starts_the_location_step()
+    {
+        _s.Prefs.SetInt(PlayerData.seenAlertPopupPolicy, 1);
+        _s.Prefs.SetInt(PlayerData.MAXDISTANCE, 0);
+        OpenZipPanel();
+        _s.Tap("FindLocationButton");
+        _s.Frames(2);
+
+        Assert.False(_s.IsOn("ZipcodePanel"));
+        Assert.Equal(StringValues.CurrentLocation, Settings.CurrentLocationText);
+        Assert.Equal(clsSettings.AnyDistance, Settings.MAXDISTANCE);
+        Assert.Equal(1, _s.LocationSource.Calls);
+        Assert.False(GPS.GetUserSetZip());
+    }
+
+    [Fact]
+    public void Picking_a_distance_with_casinos_in_it_adopts_the_radius()
+    {
+        GPS.SetLatitude(GPS.DefaultLatitude);
+        GPS.SetLongitude(GPS.DefaultLongitude);
+        _s.Prefs.SetInt(PlayerData.MAXDISTANCE, 10000);
+        Settings.ChangeDistance();
+        _s.Frames(2);
+        Assert.True(_s.IsOn("DistancePanel"));
+        Assert.Equal(StringValues.MilesButton50, _s.Find("50MilesButton").GetComponentInChildren<Text>()!.Content);
+
+        _s.Tap("50MilesButton");
+        Assert.True(_s.Find("DistancePanel").GetComponent<DistancePanel>()!.checking);
+        Assert.True(_s.RunUntil(() => Count(Handover.NewListLine) > 0));
+
+        Assert.Equal(50, _s.Prefs.GetInt(PlayerData.MAXDISTANCE));
+        Assert.Equal(50, Settings.MAXDISTANCE);
+        Assert.Equal(1, _s.Prefs.GetInt(PlayerData.MilesToggleKey(2)));
+        Assert.Equal(0, _s.Prefs.GetInt(PlayerData.MilesToggleKey(0)));
+        Assert.False(_s.IsOn("DistancePanel"));
+        Assert.Equal(DistancePanel.ChosenColor, _s.Find("50MilesButton").GetComponent<Image>()!.Color);
+    }
+}
+
+[Collection(AppCollection.Name)]
+public sealed class DistanceCheckFaultTests : IDisposable
+{
+    private readonly ShellScene _s = new();
+    private readonly ScriptedHttpServer _server = new();
+
+    public DistanceCheckFaultTests()
+    {
+        _s.UseServices(_server.BaseUrl);
+        _s.Frames(2);
+    }
+
+    public void Dispose()
+    {
+        _s.Dispose();
+        _server.Dispose();
+    }
+
+    [Fact]
+    public void No_recent_updates_shows_the_no_casinos_text_and_keeps_the_radius()
+    {
+        _server.On("/service/getcasinolistbylocation", 200, "[{\"MSG\":\"No recent updates...\"}]");
+        _s.Prefs.SetInt(PlayerData.MAXDISTANCE, 100);
+        clsSettings.Instance!.ChangeDistance();
+        _s.Frames(2);
+        _s.Tap("5MilesButton");
+        var panel = _s.Find("DistancePanel").GetComponent<DistancePanel>()!;
+        Assert.True(_s.RunUntil(() => !panel.checking));
+
+        Assert.Equal(StringValues.NoCasinos, _s.Find("TextInforDist").GetComponent<Text>()!.Content);
+        Assert.Equal(100, _s.Prefs.GetInt(PlayerData.MAXDISTANCE));
+        Assert.True(_s.IsOn("DistancePanel"));
+        var form = _server.Requests.Single().FormPairs;
+        Assert.Equal(["lat", "lon", "mile"], form.Select(p => p.Key));
+        Assert.Equal("5", form[2].Value);
+    }
+
+    [Fact]
+    public void A_failed_check_goes_to_the_error_pop_up_and_stays_checking_until_reopened()
+    {
+        _server.On("/service/getcasinolistbylocation", 500, "error");
+        clsSettings.Instance!.ChangeDistance();
+        _s.Frames(2);
+        _s.Tap("100MilesButton");
+        Assert.True(_s.RunUntil(() => _s.IsOn("AlertPopup")));
+        var panel = _s.Find("DistancePanel").GetComponent<DistancePanel>()!;
+        Assert.True(panel.checking);
+
+        _s.Tap("500MilesButton"); // ignored while a check is under way
+        _s.Frames(5);
+        Assert.Single(_server.Requests);
+
+        panel.Exit();
+        Assert.Equal(500, panel.mMiles); // the button still sets its radius; only the check waits
+        Assert.Equal(clsSettings.AnyDistance, _s.Prefs.GetInt(PlayerData.MAXDISTANCE));
+        clsSettings.Instance!.ChangeDistance();
+        Assert.False(panel.checking);
+    }
+
+    [Fact]
+    public void Closing_the_distance_panel_without_a_choice_takes_the_stored_radius()
+    {
+        _s.Prefs.SetInt(PlayerData.MAXDISTANCE, 500);
+        clsSettings.Instance!.ChangeDistance();
+        _s.Frames(2);
+        var panel = _s.Find("DistancePanel").GetComponent<DistancePanel>()!;
+        _s.Tap("DistanceExitButton");
+        Assert.Equal(500, panel.mMiles);
+        Assert.False(_s.IsOn("DistancePanel"));
+        Assert.Empty(_server.Requests);
+    }
+}
