@@ -86,6 +86,23 @@ public class EventTests
     }
 
     [Fact]
+    public void A_drag_taken_by_a_parent_list_releases_the_pressed_row_before_the_drag_begins()
+    {
+        var (host, _, front, _) = TwoPanels();
+        using var __ = host;
+        var list = front.GameObject.AddComponent<Scroller>();
+        var row = host.Scene.CreateObject("row", front.GameObject).AddComponent<Panel>();
+        row.Rect.SetTopLeft(0, 0, 1080, 146);
+        row.Log = list.Log;
+        host.Injector.Drag(new Vector2(500, 50), new Vector2(500, 400), steps: 2);
+        host.Injector.TapObject(row.GameObject);
+        host.RunFrames(8);
+        Assert.Equal(["row:down", "row:up", "begin", "drag", "drag", "end",
+            "row:down", "row:up", "row:click"], list.Log);
+        Assert.Empty(front.Log);
+    }
+
+    [Fact]
     public void Wheel_goes_to_the_scroll_handler_under_the_pointer()
     {
         var (host, _, front, _) = TwoPanels();

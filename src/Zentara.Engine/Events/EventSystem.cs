@@ -237,6 +237,12 @@ public sealed class EventSystem
             e.EligibleForClick = false;
             if (e.PointerDrag is not null)
             {
+                // The pressed control (a row's button) lets go when the drag (its list) takes over.
+                if (e.PointerPress is { } press && press != e.PointerDrag)
+                {
+                    e.PointerPress = null;
+                    Send<IPointerUpHandler>(press, h => h.OnPointerUp(e));
+                }
                 e.Dragging = true;
                 Send<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
             }

@@ -34,6 +34,12 @@ public sealed class InputInjector : IInputSource
         return this;
     }
 
+    /// <summary>Taps the centre of <paramref name="obj"/>'s world rectangle (as it is now).</summary>
+    public InputInjector TapObject(GameObject obj, int holdFrames = 1) => Tap(obj.Rect.WorldRect.Center, holdFrames);
+
+    /// <summary>Presses Enter in one frame.</summary>
+    public InputInjector PressEnter() => Key(Keys.Enter);
+
     /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, holds there <paramref name="holdFramesAtEnd"/> frames, releases.</summary>
     public InputInjector Drag(Vector2 from, Vector2 to, int steps = 10, int holdFramesAtEnd = 0)
     {

@@ -42,6 +42,9 @@ public sealed class EngineTime
     /// <summary>Number of frames run so far (1 during the first frame).</summary>
     public int FrameCount { get; internal set; }
 
+    /// <summary>Real seconds since the host was made (same as <see cref="RealtimeSinceStartup"/>).</summary>
+    public float UnscaledTime => RealtimeSinceStartup;
+
     /// <summary>Real seconds since the host was made, paused time included.</summary>
     public float RealtimeSinceStartup => (float)(_clock.Now - _origin);
 
