@@ -1,0 +1,32 @@
+using Zentara.Engine;
+using Zentara.Engine.UI;
+
+namespace Zentara.App.Detail;
+
+/// <summary>
+/// One section of the detail screen: the header shown while it is open (<see cref="Expand"/>,
+/// named after the section) or closed (<see cref="Shrink"/>), the body and its layout height.
+/// </summary>
+public sealed class ToggleExpandShrink : Behaviour
+{
+    public GameObject? Expand { get; set; }
+    public GameObject? Shrink { get; set; }
+    public GameObject? ItemContent { get; set; }
+    public LayoutElement? Layout { get; set; }
+
+    /// <summary>The first text under the body.</summary>
+    public Text? ContentText => ItemContent?.GetComponentInChildren<Text>(includeInactive: true);
+
+    /// <summary>Open: header "open", body shown. Closed: header "closed", body hidden.</summary>
+    public void Show(bool open)
+    {
+        Shrink?.SetActive(!open);
+        ItemContent?.SetActive(open);
+        Expand?.SetActive(open);
+    }
+
+    public bool IsOpen => Expand?.ActiveSelf == true;
+
+    /// <summary>A tap on the header: the detail screen opens or closes the section named like <see cref="Expand"/>.</summary>
+    public void ToggleAccordian() => clsCasinoDetail.Instance?.ToggleAccordian(Expand?.Name);
+}

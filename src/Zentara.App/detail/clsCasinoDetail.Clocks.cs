@@ -1,0 +1,34 @@
+using Zentara.App.Clock;
+using Zentara.App.Shell;
+
+namespace Zentara.App.Detail;
+
+/// <summary>The clock button: the list of the room's running tournament clocks.</summary>
+public sealed partial class clsCasinoDetail
+{
+    /// <summary>The clock button: hide this screen and list the room's clocks.</summary>
+    public void ClockListOpen()
+    {
+        HideForClocks();
+        PopulateClockList();
+    }
+
+    public void PopulateClockList()
+    {
+        AppLog.Log("PopulateClockList");
+        var clocks = returnedClockData;
+        if (clocks == null) return;
+        var clock = clsCasinoClock.Instance;
+        if (clocks.Count > 0)
+        {
+            DetailLinks.SetScreenName(Screens.ClockDetailPanel);
+            AppLog.Log("Helper.ScreenName " + DetailLinks.ScreenName());
+            DetailLinks.PushScreen(Screens.ClockDetailPanel);
+            if (clock != null) clock.ShowClock = true;
+        }
+        if (clock != null)
+            foreach (var record in clocks)
+                StartJob(clock.AddCasinoEventClock(record));
+        SetHeight(Find("ClockListPanel"), listCellSize * clocks.Count);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Zentara.App.Clock;
+using Zentara.Engine;
+using Zentara.Engine.Backend;
+using Zentara.Engine.UI;
+using static Zentara.App.Scene.CasinoDetailBuilder;
+
+namespace Zentara.App.Scene;
+
+/// <summary>
+/// Builds the clock list and the clock screen: title, status, level, the time left in large
+/// digits and the eighteen figure rows. DejaVu Sans draws its digits at one width, so the centred
+/// time does not move as it counts down.
+/// </summary>
+public static class ClockScreenBuilder
+{
+    static readonly Color StatusBack = Color.FromHex("#2a3340");
+    static readonly Color TimeBack = Color.FromHex("#0b0e12");
+
+    public const float TimeFontSize = 230;
+    public const float FigureRowHeight = 66;
+
+    public static clsCasinoClock Build(Engine.Scene scene, GameObject canvas)
+    {
+        var screen = scene.CreateObject("ClockScreen", canvas);
+        screen.Rect.Stretch();
+
+        BuildList(scene, screen);
+        var template = BuildListItemTemplate(scene);
+        BuildClock(scene, screen);
+
+        var clock = screen.AddComponent<clsCasinoClock>();
+        clock.ClockListItemTemplate = template;
+        return clock;
+    }
+
+    // ---- Clock list ----
+
+    static void BuildList(Engine.Scene scene, GameObject screen)
+    {
+        var list = scene.CreateObject("ClockList", screen);
+        list.Rect.Stretch();
+        var group = list.AddComponent<CanvasGroup>();
+        group.Alpha = 0; group.Interactable = false; group.BlocksRaycasts = false;
+        Fill(list, Background);
+
+        var header = scene.CreateObject("ClockListHeader", list);
+        header.Rect.AnchorMin = Vector2.Zero;
+        header.Rect.AnchorMax = new Vector2(1, 0);
+        header.Rect.Pivot = new Vector2(0.5f, 0);
+        header.Rect.SizeDelta = new Vector2(0, HeaderHeight);
+        Fill(header, CardHeader);
+        var title = Label(scene, header, "ClockListTitle", "Tournament Clocks", 54, TextMain, TextAnchor.MiddleCenter, bold: true);
+        title.Rect.Stretch(170, 0, 170, 0);
+        var close = RoundButton(scene, header, "ClockListClose", "✕", Card, 110);
+        close.Rect.SetTopLeft(1080 - 150, 25, 110, 110);
+        close.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoClock.Instance?.Close());
+
+        var scrollObject = scene.CreateObject("ClockListScrollPanel", list);
+        scrollObject.Rect.Stretch(30, HeaderHeight + 30, 30, 30);
+        var scroll = scrollObject.AddComponent<ScrollRect>();
+        var viewport = scene.CreateObject("ClockListViewport", scrollObject);
+        viewport.Rect.Stretch();
+        viewport.AddComponent<RectMask>();
+        var content = scene.CreateObject("ClockListPanel", viewport);
+        content.Rect.AnchorMin = Vector2.Zero;
+        content.Rect.AnchorMax = new Vector2(1, 0);
+        content.Rect.Pivot = new Vector2(0.5f, 0);
+        content.Rect.SizeDelta = new Vector2(0, 0);
+        var layout = content.AddComponent<VerticalLayoutGroup>();
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandHeight = false;
+        scroll.Content = content.Rect;
+        scroll.Viewport = viewport.Rect;
+        scroll.Horizontal = false;
+    }
+
+    static GameObject BuildListItemTemplate(Engine.Scene scene)
+    {
+        var root = CasinoDetailTemplates.Root(scene);
+        var existing = root.FindChild("ClockListItem");
+        if (existing != null) return existing;
+        var item = scene.CreateObject("ClockListItem", root);
+        item.AddComponent<LayoutElement>().PreferredHeight = Detail.clsCasinoDetail.listCellSize;
+        var cell = scene.CreateObject("ClockListItemButton", item);
+        cell.Rect.Stretch(0, 10, 0, 10);
+        var image = cell.AddComponent<Image>();
+        image.Color = Card;
+        image.CornerRadius = 24;
+        var button = cell.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var glyph = Label(scene, cell, "ClockListItemGlyph", "⏲", 60, Accent, TextAnchor.MiddleCenter);
+        glyph.Rect.SetTopLeft(20, 0, 100, Detail.clsCasinoDetail.listCellSize - 20);
+        glyph.GetComponent<Text>()!.RaycastTarget = false;
+        var text = Label(scene, cell, "ClockListItemText", "", 44, TextMain, TextAnchor.MiddleLeft, bold: true);
+        text.Rect.Stretch(140, 0, 40, 0);
+        text.GetComponent<Text>()!.RaycastTarget = false;
+        return item;
+    }
+
+    // ---- Clock screen ----
+
+    static void BuildClock(Engine.Scene scene, GameObject screen)
+    {
+        var detail = scene.CreateObject("ClockDetail", screen);
+        detail.Rect.Stretch();
+        var group = detail.AddComponent<CanvasGroup>();
+        group.Alpha = 0; group.Interactable = false; group.BlocksRaycasts = false;
+        Fill(detail, Background);
+
+        var header = scene.CreateObject("ClockHeader", detail);
+        header.Rect.AnchorMin = Vector2.Zero;
+        header.Rect.AnchorMax = new Vector2(1, 0);
+        header.Rect.Pivot = new Vector2(0.5f, 0);
+        header.Rect.SizeDelta = new Vector2(0, HeaderHeight);
+        Fill(header, CardHeader);
+        var title = Label(scene, header, "ClockTitle", "", 50, TextMain, TextAnchor.MiddleCenter, bold: true);
+        title.Rect.Stretch(60, 0, 170, 0);
+        var close = RoundButton(scene, header, "CloseClockDetail", "✕", Card, 110);
+        close.Rect.SetTopLeft(1080 - 150, 25, 110, 110);
+        close.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoClock.Instance?.Close());
+        close.SetActive(false);
+
+        var status = scene.CreateObject("ClockStatusPill", detail);
+        status.Rect.SetTopLeft(290, HeaderHeight + 40, 500, 90);
+        var pill = status.AddComponent<Image>();
+        pill.Color = StatusBack;
+        pill.CornerRadius = 45;
+        var statusText = Label(scene, status, "ClockStatus", "", 46, Accent, TextAnchor.MiddleCenter, bold: true);
+        statusText.Rect.Stretch();
+
+        var level = Label(scene, detail, "ClockLevel", "", 56, TextMain, TextAnchor.MiddleCenter, bold: true);
+        level.Rect.SetTopLeft(0, HeaderHeight + 150, 1080, 80);
+
+        var timeBox = scene.CreateObject("ClockTimeBox", detail);
+        timeBox.Rect.SetTopLeft(40, HeaderHeight + 250, 1000, 320);
+        var timeBack = timeBox.AddComponent<Image>();
+        timeBack.Color = TimeBack;
+        timeBack.CornerRadius = 30;
+        timeBack.OutlineColor = Accent;
+        timeBack.OutlineWidth = 4;
+        var time = Label(scene, timeBox, "ClockTimeUpdate", "", TimeFontSize, TextMain, TextAnchor.MiddleCenter, bold: true);
+        time.Rect.Stretch();
+        var timeText = time.GetComponent<Text>()!;
+        timeText.Wrap = false;
+        timeText.RichText = false;
+
+        var panel = scene.CreateObject("ClockDetailPanel", detail);
+        panel.Rect.Stretch(40, HeaderHeight + 610, 40, 40);
+        var panelGroup = panel.AddComponent<CanvasGroup>();
+        panelGroup.Alpha = 0; panelGroup.Interactable = false; panelGroup.BlocksRaycasts = false;
+        var panelBack = panel.AddComponent<Image>();
+        panelBack.Color = Card;
+        panelBack.CornerRadius = 24;
+        var rows = scene.CreateObject("ClockFigures", panel);
+        rows.Rect.Stretch(30, 20, 30, 20);
+        var layout = rows.AddComponent<VerticalLayoutGroup>();
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandHeight = false;
+        int index = 0;
+        foreach (var row in ClockFigures.Rows)
+            FigureRow(scene, rows, row, index++);
+    }
+
+    /// <summary>A figure row: the label on the left, the value (inside its own holder) on the right.</summary>
+    static void FigureRow(Engine.Scene scene, GameObject parent, ClockFigureRow row, int index)
+    {
+        var o = scene.CreateObject(row.RowName, parent);
+        o.AddComponent<LayoutElement>().PreferredHeight = FigureRowHeight;
+        var back = o.AddComponent<Image>();
+        back.Color = index % 2 == 0 ? RowEven : RowOdd;
+        back.CornerRadius = 10;
+        var label = Label(scene, o, row.RowName + "Label", row.Label(), 38, TextDim, TextAnchor.MiddleLeft);
+        label.Rect.Stretch(24, 0, 480, 0);
+        var holder = scene.CreateObject(row.RowName + "Value", o);
+        holder.Rect.Stretch(480, 0, 24, 0);
+        var value = Label(scene, holder, row.ValueTextName, "", 40, TextMain, TextAnchor.MiddleRight, bold: true);
+        value.Rect.Stretch();
+        value.GetComponent<Text>()!.Wrap = false;
+        o.SetActive(false);
+    }
+}

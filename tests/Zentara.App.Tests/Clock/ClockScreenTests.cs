@@ -1,0 +1,192 @@
+using System.Globalization;
+using Zentara.App.Clock;
+using Zentara.App.Shell;
+using Zentara.App.Tests.Detail;
+using Zentara.App.Tests.Support;
+using Zentara.Engine.UI;
+using static Zentara.App.Service.clsWebShared;
+
+namespace Zentara.App.Tests.Clock;
+
+/// <summary>The clock screen on the headless host with the countdown's timer driven by the test.</summary>
+[Collection(AppCollection.Name)]
+public sealed class ClockScreenTests : IDisposable
+{
+    readonly ManualPlatformTimers timers = new();
+    readonly DetailScene scene = DetailScene.Create(online: false);
+    readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
+
+    public ClockScreenTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        timers.Dispose();
+        CultureInfo.CurrentCulture = previousCulture;
+    }
+
+    clsCasinoClock Clock => scene.Clock;
+
+    static ReturnObject Record(string state, double remaining, int elapsedSeconds, string levelType = "A", string level = "12") => new()
+    {
+        TName = "Daily_Deepstack_Event", TGSAKey = "K1", ClockState = state, LevelType = levelType, LevelCurrent = level,
+        LevelRemainingSecs = remaining.ToString(CultureInfo.InvariantCulture),
+        WebTime = "2026-01-01T10:00:00",
+        CurrentTime = new DateTime(2026, 1, 1, 10, 0, 0).AddSeconds(elapsedSeconds).ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
+        SmallBlind = "1000", BigBlind = "2000", Ante = "", MinsToBreak = "12",
+        ShowPrizePool = true, PrizePool = "12500", NextPrizePayout = "",
+    };
+
+    void Open(ReturnObject record)
+    {
+        Clock.AddClockButton(record); // offline: no request leaves
+        Clock.PopulateClockDetails(record);
+        scene.Frames(1);
+    }
+
+    string Time => scene.Text("ClockTimeUpdate");
+    string Status => scene.Text("ClockStatus");
+
+    [Fact]
+    public void A_running_clock_shows_the_time_left_and_counts_down_each_second()
+    {
+        Open(Record("R", 600, 30));
+        Assert.Equal("09 : 30", Time);
+        Assert.Equal(570, Clock.iAdjustedTime);
+        Assert.Equal("RUNNING", Status);
+        Assert.Equal("LEVEL: 12", scene.Text("ClockLevel"));
+        Assert.Equal("Daily Deepstack Event", scene.Text("ClockTitle"));
+
+        timers.TickAll();
+        scene.Host.AdvanceSeconds(1.05);
+        Assert.Equal("09 : 29", Time);
+    }
+
+    [Fact]
+    public void A_paused_clock_is_held()
+    {
+        Open(Record("P", 600, 30));
+        Assert.Equal("10 : 00", Time);
+        Assert.Equal("PAUSED", Status);
+        for (int i = 0; i < 3; i++) { timers.TickAll(); scene.Host.AdvanceSeconds(1.05); }
+        Assert.Equal("10 : 00", Time);
+    }
+
+    [Fact]
+    public void A_level_that_ran_out_completes_at_the_first_tick()
+    {
+        Open(Record("R", 20, 45));
+        Assert.Equal("00 : 00", Time);
+        Assert.Equal(0, Clock.iAdjustedTime);
+        timers.TickAll();
+        scene.Frames(1);
+        Assert.Equal("LEVEL COMPLETE", Status);
+        Assert.False(Clock.cTimer?.Running ?? false);
+    }
+
+    [Fact]
+    public void A_refresh_after_the_level_ended_restarts_the_countdown_on_a_break()
+    {
+        Open(Record("R", 5, 0));
+        for (int i = 0; i < 6; i++) timers.TickAll();
+        scene.Frames(1);
+        Assert.Equal("LEVEL COMPLETE", Status);
+
+        Clock.WebCallRefreshFinished([Record("R", 900, 0, levelType: "B", level: "13")]);
+        scene.Host.AdvanceSeconds(1.05);
+        Assert.Equal("BREAK", Status);
+        Assert.True(Clock.cTimer!.Running);
+        Assert.Equal(900, Clock.cTimer.TotalSecs);
+        Assert.Equal("15 : 00", Time);
+    }
+
+    [Fact]
+    public void A_refresh_paused_on_a_complete_level_holds_the_countdown()
+    {
+        Open(Record("R", 600, 0));
+        Clock.WebCallRefreshFinished([Record("P", 300, 0, levelType: "C")]);
+        scene.Frames(1);
+        Assert.True(Clock.cTimer!.Paused);
+        Assert.Equal("LEVEL COMPLETE", Status);
+    }
+
+    [Fact]
+    public void A_refresh_with_a_bad_timestamp_leaves_the_countdown_going()
+    {
+        Open(Record("R", 600, 0));
+        var bad = Record("R", 100, 0);
+        bad.CurrentTime = "not a time";
+        Clock.WebCallRefreshFinished([bad]);
+        Assert.Equal(600, Clock.cTimer!.TotalSecs);
+        timers.TickAll();
+        scene.Host.AdvanceSeconds(1.05);
+        Assert.Equal("09 : 59", Time);
+
+        var badSeconds = Record("R", 0, 0);
+        badSeconds.LevelRemainingSecs = "ten";
+        Clock.WebCallRefreshFinished([badSeconds]);
+        Assert.Equal(599, Clock.cTimer.TotalSecs);
+    }
+
+    [Fact]
+    public void Figures_follow_the_rooms_choices()
+    {
+        Open(Record("R", 600, 0));
+        Assert.Equal("1,000 - 2,000", scene.Text("BlindsText"));
+        Assert.True(scene.Find("Clock_Blinds").ActiveSelf);
+        Assert.False(scene.Find("Clock_Ante").ActiveSelf);
+        Assert.Equal("12 minutes", scene.Text("Next_BreakText"));
+        Assert.Equal("$12,500.00", scene.Text("Current_Prize_PoolText"));
+        Assert.False(scene.Find("Clock_NextPrizePayout").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_first_clock_of_a_visit_shows_the_disclaimer_and_holds_the_close_button_for_five_seconds()
+    {
+        var close = scene.Find("CloseClockDetail");
+        Clock.AddClockButton(Record("R", 600, 0));
+        Clock.SetPopulateCasinoClocksData([Record("R", 600, 0)]);
+        Assert.True(scene.Find("ClockDetail").GetComponent<CanvasGroup>()!.Alpha > 0);
+        scene.Frames(1);
+        Assert.False(close.ActiveSelf);
+        Assert.Equal(StringValues.ClockDisclaimer, Helper.AlertText);
+        scene.Host.AdvanceSeconds(4.5);
+        Assert.False(close.ActiveSelf);
+        scene.Host.AdvanceSeconds(0.6);
+        Assert.True(close.ActiveSelf);
+
+        // The same clock again in this visit: no second disclaimer.
+        Helper.AlertPopup("", false, 0);
+        Clock.SetPopulateCasinoClocksData([Record("R", 590, 0)]);
+        Assert.True(close.ActiveSelf);
+        Assert.Equal("", Helper.AlertText);
+    }
+
+    [Fact]
+    public void The_clock_list_names_each_clock_and_is_145_units_a_clock()
+    {
+        var detail = scene.Detail;
+        detail.SetPopulateCasinoClocksData([Record("R", 600, 0), new ReturnObject { TName = "Noon_Turbo" }, new ReturnObject { TName = "Late_Night" }]);
+        detail.ClockListOpen();
+        scene.Frames(2);
+        var panel = scene.Find("ClockListPanel");
+        Assert.Equal(435, panel.Rect.SizeDelta.Y);
+        var names = panel.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponentInChildren<Text>()!.Content).ToList();
+        Assert.Equal(["Daily Deepstack Event", "Noon Turbo", "Late Night"], names);
+        Assert.True(Clock.ShowClock);
+        Assert.Equal(Screens.ClockDetailPanel, Zentara.App.Detail.DetailLinks.ScreenName());
+
+        Clock.Close();
+        scene.Frames(1);
+        Assert.DoesNotContain(panel.Children, c => !c.IsDestroyed && !c.IsDestroyPending);
+    }
+
+    [Fact]
+    public void Only_one_countdown_ticks_however_often_the_clock_is_shown_and_refreshed()
+    {
+        Open(Record("R", 600, 0));
+        Open(Record("R", 590, 0));
+        Clock.WebCallRefreshFinished([Record("R", 580, 0)]);
+        Assert.Single(timers.Created, t => t.Started && !t.Disposed);
+    }
+}

@@ -1,0 +1,181 @@
+using Zentara.App.Detail;
+using Zentara.App.Platform;
+using Zentara.App.Storage;
+using Zentara.App.Tests.Support;
+using Zentara.Engine;
+using Zentara.Engine.UI;
+using static Zentara.App.Service.clsWebShared;
+
+namespace Zentara.App.Tests.Detail;
+
+/// <summary>The detail screen on the headless host, offline so no request leaves it.</summary>
+[Collection(AppCollection.Name)]
+public sealed class DetailScreenTests : IDisposable
+{
+    readonly DetailScene scene = DetailScene.Create(online: false);
+
+    public void Dispose() => scene.Dispose();
+
+    clsCasinoDetail Detail => scene.Detail;
+
+    static ReturnObject Room(string id, string name = "Room") => new()
+    {
+        casinoID = id, managementID = "m" + id, shortName = name, manager = "Ann", physical_address = "1 Main St",
+        city = "Las Vegas", state = "NV", zipcode = "89104", promotext = "<b>Free</b> buffet", description = "",
+        tournamenttext = "Daily at noon", enableWaitListRegistration = true,
+    };
+
+    static ReturnObject Game(string code, int min, int max, string name, int tables, int waiting) => new()
+    {
+        gamecode = code, gamemin = min, gamemax = max, gamename = name, gamecount = tables, waitlistcount = waiting,
+    };
+
+    [Fact]
+    public void Info_text_and_the_card_form_text_of_the_room_opened_last()
+    {
+        Detail.PopulateCasinoDetailText(Room("1", "First"));
+        Detail.PopulateCasinoDetailText(Room("2"));
+        scene.Frames(2);
+        Assert.Equal("Room\nAnn\n1 Main St\nLas Vegas, NV 89104", scene.Text("CasinoInfoText"));
+        Assert.Equal("Room\n1 Main St\nLas Vegas NV 89104", Detail.casinoNameAddress);
+        Assert.Equal("\nFree buffet", scene.Text("ListItemPromotionsText"));
+        Assert.Equal("\nNo description information available", scene.Text("ListItemRoomDescriptionText"));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void Clock_button_follows_the_number_of_clocks(int clocks, bool shown)
+    {
+        Detail.SetPopulateCasinoClocksData(Enumerable.Range(0, clocks).Select(i => new ReturnObject { TName = "T" + i }).ToList());
+        Assert.Equal(shown, scene.Find("ClockButton").ActiveSelf);
+        Detail.SetPopulateCasinoClocksData(null);
+        Assert.Equal(shown, scene.Find("ClockButton").ActiveSelf);
+    }
+
+    [Fact]
+    public void Live_game_rows_with_a_header_first_and_the_row_key_as_toggle_name()
+    {
+        Detail.PopulateCurrentLiveGames([Game("NLH", 1, 3, "1-3 NL Holdem", 2, 5)]);
+        scene.Frames(2);
+
+        var rows = scene.Rows();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(("Game Type", "Tables", "Waiting"), Texts(rows[0]));
+        Assert.Equal(("1-3 NL Holdem", "2", "5"), Texts(rows[1]));
+        Assert.Equal("NLH1-3toggle", rows[1].toggle!.Name);
+        Assert.False(rows[1].toggle!.ActiveSelf); // nobody signed in
+        Assert.Equal("NLH1-3", Assert.Single(Detail.GetWaitingList()).DevMessage);
+    }
+
+    [Fact]
+    public void A_signed_in_player_sees_the_toggles_of_a_room_that_takes_sign_ups()
+    {
+        PlayerData.UserLoggin = true;
+        try
+        {
+            Detail.EnableWaitListRegistration = true;
+            Detail.PopulateCurrentLiveGames([Game("NLH", 1, 3, "1-3 NL Holdem", 2, 5)]);
+            scene.Frames(2);
+            Assert.True(scene.Rows()[1].toggle!.ActiveSelf);
+            Assert.False(scene.Rows()[0].toggle!.ActiveSelf);
+        }
+        finally { PlayerData.UserLoggin = false; }
+    }
+
+    [Fact]
+    public void Three_games_make_four_line_breaks_at_font_size_68_and_a_new_answer_replaces_the_rows()
+    {
+        Detail.PopulateCurrentLiveGames([Game("A", 1, 2, "a", 1, 0), Game("B", 2, 4, "b", 1, 1), Game("C", 5, 10, "c", 0, 3)]);
+        scene.Frames(2);
+        var scale = scene.Find("ListWaitingScale").GetComponent<Text>()!;
+        Assert.Equal("\n\n\n\n", scale.Content);
+        Assert.Equal(68, scale.FontSize);
+        Assert.Equal(4, scene.Rows().Count);
+
+        Detail.PopulateCurrentLiveGames([]);
+        scene.Frames(2);
+        var only = Assert.Single(scene.Rows());
+        Assert.Equal("No Live Games", only.gameName!.Content);
+        Assert.Equal("\n\n", scale.Content);
+    }
+
+    [Fact]
+    public void A_section_opened_once_opens_in_the_next_room_too()
+    {
+        Detail.PopulateCasinoDetailText(Room("1"));
+        var promotions = scene.Find("ExpandPromotions");
+        Detail.ToggleAccordian(clsCasinoDetail.Promotions);
+        Assert.False(promotions.ActiveSelf); // not ready before the live games were handled
+        Assert.Equal(0, PlayerData.Store.GetInt(clsCasinoDetail.Promotions));
+
+        Detail.PopulateCurrentLiveGames([]);
+        Detail.ToggleAccordian(clsCasinoDetail.Promotions);
+        Assert.True(promotions.ActiveSelf);
+        Assert.Equal(1, PlayerData.Store.GetInt(clsCasinoDetail.Promotions));
+
+        Detail.CloseCasinoDetail();
+        Detail.PopulateCasinoDetailText(Room("2"));
+        Assert.True(promotions.ActiveSelf);
+        Assert.True(scene.Find("ListItemPromotionsText").ActiveInHierarchy);
+        Assert.False(scene.Find("ExpandDailyTournaments").ActiveSelf);
+    }
+
+    [Fact]
+    public void Buttons_of_the_sign_up_stay_hidden_for_a_player_not_signed_in()
+    {
+        Detail.PopulateCasinoDetailText(Room("1"));
+        Assert.False(scene.Find("PlayersCardButton").ActiveSelf);
+        Assert.False(scene.Find("WaitingListButton").ActiveSelf);
+    }
+
+    [Fact]
+    public void Links_go_through_the_safe_opener_only()
+    {
+        var room = Room("1");
+        room.contact_number = "7025550100";
+        room.email = "desk@room.example";
+        room.web_address = "javascript:alert(1)";
+        room.twitter = "https://x.example/room";
+        Detail.mCasinoList = new Finder.CasinoListItem("Room", "1", "x", "1", false, 0, null, 36.5, -115.25, false, false);
+        Detail.PopulateCasinoDetailText(room);
+
+        scene.Find("PhoneImage").GetComponent<Button>()!.OnClick.Invoke();
+        scene.Find("EmailImage").GetComponent<Button>()!.OnClick.Invoke();
+        scene.Find("WebImage").GetComponent<Button>()!.OnClick.Invoke();
+        scene.Find("TwitterButton").GetComponent<Button>()!.OnClick.Invoke();
+        Detail.OpenMap();
+
+        Assert.Equal(["tel://7025550100", "mailto:desk@room.example", "https://x.example/room",
+            "https://www.google.com/maps/search/?api=1&query=36.5,-115.25"], scene.Opener.Opened);
+        Assert.Equal(["javascript:alert(1)"], scene.Opener.Refused);
+        Assert.True(scene.Find("SocialMediaLinksPanel").ActiveSelf);
+        Assert.False(scene.Find("FacebookButton").ActiveSelf);
+    }
+
+    [Fact]
+    public void Daily_tournaments_section_and_the_no_tournament_text()
+    {
+        Detail.PopulateCasinoTournament([new ReturnObject { tournamentName = "Noon", dailydescription = "Freezeout", sun = true, sat = true, entryFee = 60 }]);
+        string text = scene.Text("ListItemDailyTournamentsText");
+        Assert.Contains("<color=\"yellow\">Days: </color>\n<color=\"yellow\">Sun</color> Open\n<color=\"yellow\">Sat</color> Open\n", text);
+        Assert.EndsWith("<color=\"yellow\">Buyin: $ </color>60\n", text);
+
+        Detail.PopulateCasinoTournament([]);
+        Assert.Equal("No daily tournaments information available", scene.Text("ListItemDailyTournamentsText"));
+    }
+
+    [Fact]
+    public void Tournament_link_none_found_keeps_the_registration_button_hidden()
+    {
+        Detail.OpenCallTournamentlink([new ReturnObject { MSG = "None found", registrationUrl = "https://reg.example" }]);
+        Assert.False(scene.Find("RegisterButtonTurnament").ActiveSelf);
+        Detail.OpenCallTournamentlink([new ReturnObject { MSG = "ok", registrationUrl = "https://reg.example/t" }]);
+        Assert.True(scene.Find("RegisterButtonTurnament").ActiveSelf);
+        Detail.TournamentRegistration();
+        Assert.Equal(["https://reg.example/t"], scene.Opener.Opened);
+    }
+
+    static (string, string, string) Texts(LiveGamesToggle row)
+        => (row.gameName!.Content, row.gamecountText!.Content, row.waitingListStatusText!.Content);
+}
