@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Zentara.Services.Tests;
 
 [Collection(ServicesCollection.Name)]
-public sealed class DetailTests(ServicesFixture f)
+public sealed class DetailTests(ServicesFixture f, Xunit.Abstractions.ITestOutputHelper output)
 {
     private async Task<List<JsonElement>> Rooms(string mile = "10000")
     {
@@ -111,7 +111,7 @@ public sealed class DetailTests(ServicesFixture f)
         string? plain = NodeBlowfishDecipher(z, key);
         if (plain is null)
         {
-            Console.WriteLine("SKIPPED independent Blowfish check: /usr/bin/node is not installed.");
+            output.WriteLine("SKIPPED independent Blowfish check: /usr/bin/node is not installed.");
             return;
         }
         plain = plain.TrimEnd('\0');

@@ -76,6 +76,8 @@ internal static class ServicesApp
         ZipCodeEndpoint.Map(app);
         DetailEndpoints.Map(app);
         AccountEndpoints.Map(app);
+        BridgeEndpoints.Map(app);
+        AdvertEndpoints.Map(app);
         MediaEndpoints.Map(app);
         app.MapFallback((HttpContext http) => Answers.Error(StatusCodes.Status404NotFound, $"No service answers {http.Request.Path}."));
         return app;
