@@ -46,6 +46,12 @@ public class LayoutElement : Behaviour, ILayoutElement
 
     public int LayoutPriority => 1;
 
+    /// <inheritdoc />
+    protected override void OnEnable() => LayoutRebuilder.MarkDirty(GameObject.Parent);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => LayoutRebuilder.MarkDirty(GameObject.Parent);
+
     private void Set(ref float field, float value)
     {
         if (field == value) return;

@@ -39,7 +39,10 @@ public abstract class LayoutController : Behaviour
     // Axis 0 = horizontal, 1 = vertical.
     internal virtual void CalcAxis(int axis) { }
     internal virtual void SetAxis(int axis) { }
-    internal virtual int ComputeSignature() => 0;
+    // What the layout read last time besides flagged changes: own and parent size (a stretched
+    // text gets a new width); groups add their children.
+    internal virtual int ComputeSignature() =>
+        HashCode.Combine(Rect.Size, GameObject.Parent is { } p ? p.Rect.Size : default);
 
     protected void Set<T>(ref T field, T value)
     {
@@ -121,7 +124,7 @@ public abstract class LayoutGroup : LayoutController, ILayoutElement
     private protected void CollectKids()
     {
         Kids.Clear();
-        foreach (var c in GameObject.Children)
+        foreach (var c in LayoutRebuilder.Each(GameObject.Children))
         {
             if (!c.ActiveSelf) continue;
             if (LayoutRebuilder.IgnoresLayout(c)) continue;
@@ -133,13 +136,13 @@ public abstract class LayoutGroup : LayoutController, ILayoutElement
     {
         var h = new HashCode();
         h.Add(_padding.Left); h.Add(_padding.Top); h.Add(_padding.Right); h.Add(_padding.Bottom);
-        foreach (var c in GameObject.Children)
+        foreach (var c in LayoutRebuilder.Each(GameObject.Children))
         {
             h.Add(c);
             h.Add(c.ActiveSelf);
             h.Add(c.Rect.Size);
         }
-        h.Add(Rect.Size);
+        h.Add(base.ComputeSignature());
         return h.ToHashCode();
     }
 }
@@ -358,19 +361,34 @@ public class WrapLayout : LayoutGroup
 public static class LayoutRebuilder
 {
     internal static float Axis(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+
+    // Walks a read-only list without boxing an enumerator (these loops run every frame).
+    internal static ListWalk<T> Each<T>(IReadOnlyList<T> list) => new(list);
+
+    internal readonly struct ListWalk<T>(IReadOnlyList<T> list)
+    {
+        public Enumerator GetEnumerator() => new(list);
+
+        public struct Enumerator(IReadOnlyList<T> list)
+        {
+            private int _i = -1;
+            public readonly T Current => list[_i];
+            public bool MoveNext() => ++_i < list.Count;
+        }
+    }
     private static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? v with { X = value } : v with { Y = value };
 
     /// <summary>Marks the controllers of <paramref name="go"/> and of its parents for a new layout.</summary>
     public static void MarkDirty(GameObject? go)
     {
         for (var g = go; g is not null; g = g.Parent)
-            foreach (var c in g.Components)
+            foreach (var c in LayoutRebuilder.Each(g.Components))
                 if (c is LayoutController lc) lc.Dirty = true;
     }
 
     internal static bool IgnoresLayout(GameObject go)
     {
-        foreach (var c in go.Components)
+        foreach (var c in LayoutRebuilder.Each(go.Components))
             if (c is LayoutElement { Enabled: true, IgnoreLayout: true }) return true;
         return false;
     }
@@ -386,7 +404,7 @@ public static class LayoutRebuilder
 
     internal static bool HasController(GameObject g)
     {
-        foreach (var c in g.Components)
+        foreach (var c in LayoutRebuilder.Each(g.Components))
             if (c is LayoutController { Enabled: true }) return true;
         return false;
     }
@@ -434,19 +452,19 @@ public static class LayoutRebuilder
     private static void Calc(GameObject go, int axis)
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Children) Calc(c, axis);
-        foreach (var c in go.Components)
+        foreach (var c in LayoutRebuilder.Each(go.Children)) Calc(c, axis);
+        foreach (var c in LayoutRebuilder.Each(go.Components))
             if (c is LayoutGroup { Enabled: true } g) g.CalcAxis(axis);
     }
 
     private static void Apply(GameObject go, int axis)
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Components)
+        foreach (var c in LayoutRebuilder.Each(go.Components))
             if (c is ContentSizeFitter { Enabled: true } f) f.SetAxis(axis);
-        foreach (var c in go.Components)
+        foreach (var c in LayoutRebuilder.Each(go.Components))
             if (c is LayoutGroup { Enabled: true } g) g.SetAxis(axis);
-        foreach (var c in go.Children) Apply(c, axis);
+        foreach (var c in LayoutRebuilder.Each(go.Children)) Apply(c, axis);
     }
 
     /// <summary>
@@ -458,7 +476,7 @@ public static class LayoutRebuilder
         float min = -1, pref = -1, flex = -1;
         int pMin = int.MinValue, pPref = int.MinValue, pFlex = int.MinValue;
         any = false;
-        foreach (var b in go.Components)
+        foreach (var b in LayoutRebuilder.Each(go.Components))
         {
             if (b is not ILayoutElement e || b is Behaviour { Enabled: false }) continue;
             if (b is LayoutElement { IgnoreLayout: true }) continue;

@@ -54,7 +54,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         if (!_interactable || !IsActiveAndEnabled) return false;
         for (var g = GameObject; g is not null; g = g.Parent)
-            foreach (var c in g.Components)
+            foreach (var c in LayoutRebuilder.Each(g.Components))
                 if (c is CanvasGroup { Enabled: true } cg)
                 {
                     if (!cg.Interactable) return false;

@@ -136,4 +136,26 @@ public class LayoutGroupTests
         host.RunFrame();
         Assert.True(list.Rect.Height < height);
     }
+
+    [Fact]
+    public void Fitted_text_follows_its_parents_width()
+    {
+        var host = HeadlessHost.Create();
+        var box = host.Scene.CreateObject("Box");
+        box.Rect.SetTopLeft(0, 0, 400, 500);
+        var label = host.Scene.CreateObject("Label", box);
+        label.Rect.AnchorMin = new System.Numerics.Vector2(0, 0);
+        label.Rect.AnchorMax = new System.Numerics.Vector2(1, 0);
+        label.Rect.Pivot = new System.Numerics.Vector2(0.5f, 0);
+        label.Rect.SizeDelta = new System.Numerics.Vector2(0, 10);
+        var text = label.AddComponent<Text>();
+        text.FontSize = 20;
+        text.Content = new string('x', 30) + " " + new string('y', 30); // 610 wide
+        label.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        host.RunFrame();
+        Assert.Equal(48, label.Rect.Height, 3);
+        box.Rect.SizeDelta = new System.Numerics.Vector2(700, 500);
+        host.RunFrame();
+        Assert.Equal(24, label.Rect.Height, 3);
+    }
 }
