@@ -62,18 +62,26 @@ public class JobTests
         }
     }
 
+    private sealed class DrawLog : Zentara.Engine.UI.Graphic
+    {
+        public List<string>? Log;
+        public override void OnRender(Backend.IRenderer renderer, float alpha) => Log!.Add("draw");
+    }
+
     [Fact]
-    public void End_of_frame_wait_resumes_after_late_update_and_the_render_once_per_frame()
+    public void End_of_frame_wait_resumes_after_late_update_layout_and_the_render_once_per_frame()
     {
         using var host = TestHost.New();
         var w = host.Add<EndOfFrameWatcher>();
+        w.GameObject.AddComponent<DrawLog>().Log = w.Log;
+        host.BeforeRender += () => w.Log.Add("layout");
         var renderer = new Headless.HeadlessRenderer();
         host.RunFrame(renderer);
         w.StartJob(w.Eof());
         host.RunFrame(renderer);
-        host.RunFrame(renderer);
-        Assert.Equal(["late", "late", "eof1", "late", "eof2"], w.Log);
-        Assert.Equal(3, renderer.Frames);
+        host.RunFrame();
+        Assert.Equal(["late", "layout", "draw", "late", "layout", "draw", "eof1", "late", "layout", "eof2"], w.Log);
+        Assert.Equal(2, renderer.Frames);
     }
 
     [Fact]

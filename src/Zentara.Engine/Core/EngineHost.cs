@@ -8,8 +8,8 @@ namespace Zentara.Engine;
 /// <summary>
 /// Runs one scene frame by frame. A frame: input poll -> Start of new behaviours -> pointer and
 /// key events -> Update -> jobs and repeating calls -> FixedUpdate per 0.02 s physics step ->
-/// LateUpdate -> rendering (when a renderer is given) -> end-of-frame jobs -> deferred
-/// destruction. Paused, a frame does nothing (no hooks, no jobs) and game time stands still.
+/// LateUpdate -> <see cref="BeforeRender"/> (layout) -> rendering (when a renderer is given) ->
+/// end-of-frame jobs -> deferred destruction. Paused, a frame does nothing (no hooks, no jobs) and game time stands still.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
@@ -107,6 +107,12 @@ public sealed class EngineHost : IDisposable
     /// <summary>How often <see cref="ReleaseUnusedAssets"/> was called.</summary>
     public int ReleaseUnusedAssetsCount { get; private set; }
 
+    /// <summary>
+    /// Raised every frame after LateUpdate and before the draw pass (also when the frame is not
+    /// drawn): the place for layout, which must see the frame's final sizes.
+    /// </summary>
+    public event Action? BeforeRender;
+
     /// <summary>Raised by <see cref="ReleaseUnusedAssets"/>.</summary>
     public event Action? AssetsReleased;
 
@@ -170,6 +176,7 @@ public sealed class EngineHost : IDisposable
         }
 
         RunList(_lateUpdaters, 2);
+        RaiseBeforeRender();
         if (renderer is not null) Render(renderer);
         Jobs.RunEndOfFrame();
         Scene.FlushDestroyed();
@@ -255,6 +262,23 @@ public sealed class EngineHost : IDisposable
         _disposed = true;
         if (CurrentLocal.Value == this) CurrentLocal.Value = null;
         if (_lastCreated == this) _lastCreated = null;
+    }
+
+    private void RaiseBeforeRender()
+    {
+        var handlers = BeforeRender;
+        if (handlers is null) return;
+        if (handlers.HasSingleTarget)
+        {
+            try { handlers(); }
+            catch (Exception e) { ReportError(e); }
+            return;
+        }
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { ReportError(e); }
+        }
     }
 
     internal void ReportError(Exception e)
