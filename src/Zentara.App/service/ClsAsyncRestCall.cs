@@ -667,5 +667,13 @@ public sealed class ClsAsyncRestCall
 
     private static void HideLoadingIndicator()
     {
+        try
+        {
+            Helper.ShowLoading(false, "");
+        }
+        catch (Exception ex)
+        {
+            AppLog.Exception("ShowLoading", ex);
+        }
     }
 }

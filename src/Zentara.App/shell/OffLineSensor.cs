@@ -38,6 +38,7 @@ public sealed class OffLineSensor : Behaviour
         else
         {
             wifiIs = false;
+            Helper.GetMessagePopUp();
             AppLog.Log(OfflineText);
             TurnOn();
         }
@@ -52,12 +53,7 @@ public sealed class OffLineSensor : Behaviour
     public static IEnumerator OpenAlart()
     {
         yield return new WaitForSeconds(2f);
-        ShowServerMessage(OfflineText);
-    }
-
-    private static void ShowServerMessage(string text)
-    {
-        AppLog.Log(text);
+        Helper.OpenAlertMessagesFromServer(OfflineText);
     }
 
     private static void SetBanner(bool on)

@@ -228,6 +228,28 @@ public sealed class RestCallTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_list_call_hides_the_loading_indicator_and_the_offline_alert_shows_after_two_seconds()
+    {
+        var canvas = _app.Host.Scene.CreateObject("Canvas");
+        Zentara.App.Scene.PopupsBuilder.Build(_app.Host.Scene, canvas);
+        Helper.ShowLoading(true, "Loading Casinos...");
+        var loading = _app.Host.Scene.Find("LoadingPanel")!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, loading.Alpha);
+        _server.On("/service/list", 500, "down");
+
+        Assert.Single(ListCall("/service/list", Prams()).Errors);
+        Assert.Equal(0f, loading.Alpha);
+
+        var box = _app.Host.Scene.Find("AlertMessagesFromServer")!.GetComponent<CanvasGroup>()!;
+        StaticCoroutine.Start(OffLineSensor.OpenAlart());
+        _app.Host.AdvanceSeconds(1.9);
+        Assert.Equal(0f, box.Alpha);
+        _app.Host.AdvanceSeconds(0.2);
+        Assert.Equal(1f, box.Alpha);
+        Assert.Equal(OffLineSensor.OfflineText, Helper.MessageFromServerText);
+    }
+
+    [Fact]
     public void A_second_call_on_a_used_object_delivers_its_fresh_empty_result_at_once()
     {
         _server.On("/first", 200, "[{\"casinoID\":\"1\"}]").On("/second", 200, "[{\"casinoID\":\"2\"}]", TimeSpan.FromSeconds(1));
