@@ -69,19 +69,12 @@ public class DistancePanel : PopUpObject
         PlayerData.Store.Save();
     }
 
-    // The button keeps its colour through presses, and its label stays readable on it.
+    // The label stays readable on the button's colour.
     private static void Paint(Image? image, bool chosen)
     {
         if (image == null)
             return;
-        var colour = chosen ? ChosenColor : OtherColor;
-        image.Color = colour;
-        var button = image.GetComponent<Button>();
-        if (button != null)
-        {
-            button.NormalColor = colour;
-            button.PressedColor = chosen ? Color.FromHex("#b83a3a") : Color.FromHex("#d9dde3");
-        }
+        image.Color = chosen ? ChosenColor : OtherColor;
         var label = image.GetComponentInChildren<Text>(true);
         if (label != null)
             label.Color = chosen ? Color.White : Color.FromHex("#1f232b");

@@ -25,8 +25,6 @@ public static class DistancePanelBuilder
                 () => panel.Choose(index), primary: false);
             var image = button.GetComponent<Image>()!;
             image.Color = DistancePanel.OtherColor;
-            button.NormalColor = DistancePanel.OtherColor;
-            button.PressedColor = Zentara.Engine.Backend.Color.FromHex("#d9dde3");
             var label = button.GetComponentInChildren<Text>(true)!;
             label.Color = Card;
         }

@@ -77,7 +77,6 @@ public static class PopupsBuilder
         Button(scene, card, "CustomMessagesCancel", "Cancel", 50, 430, 370, 96, prompt.Cancel, primary: false);
         var ok = Button(scene, card, "CustomMessagesOK", "OK", 440, 430, 370, 96, prompt.OK);
         ok.GetComponent<Image>()!.Color = Danger;
-        ok.NormalColor = Danger;
     }
 
     private static void BuildServerMessage(Zentara.Engine.Scene scene, GameObject canvas)
@@ -94,8 +93,7 @@ public static class PopupsBuilder
     {
         var root = Overlay(scene, canvas, "AlertPopupProgress");
         var card = CardBox(scene, root, "ProgressCard", 760, 420, 400);
-        var spinner = Spinner(scene, card, "ImageSpinnerAlart", 110, 60, 200);
-        spinner.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        Spinner(scene, card, "ImageSpinnerAlart", 110, 60, 200);
         Label(scene, card, "ProgressText", "Please wait…", 20, 290, 380, 70, 38, color: TextMuted);
     }
 
@@ -104,31 +102,29 @@ public static class PopupsBuilder
         var root = Overlay(scene, canvas, "LoadingPanel");
         root.GetComponent<Image>()!.Color = new Zentara.Engine.Backend.Color(0, 0, 0, 120);
         var card = CardBox(scene, root, "LoadingCard", 760, 560, 400);
-        var wheel = Spinner(scene, card, "WaitingList", 190, 50, 180);
-        wheel.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        Spinner(scene, card, "WaitingList", 190, 50, 180);
         var label = Label(scene, card, "LoadingText", "", 30, 260, 500, 110, 40);
         label.Wrap = true;
         var loading = root.AddComponent<LoadingImage>();
         loading.Label = label;
     }
 
-    // A ring of eight dots that fade round the circle; turning the object turns the ring.
+    // A ring of eight dots fading round the circle; turning the object turns the ring.
     private static GameObject Spinner(Zentara.Engine.Scene scene, GameObject parent, string name, float x, float y, float size)
     {
         var wheel = scene.CreateObject(name, parent);
         wheel.Rect.SetTopLeft(x, y, size, size);
-        var centre = size / 2;
         var dot = size * 0.16f;
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < SpinnerDots.Count; i++)
         {
-            var angle = i * MathF.PI / 4;
             var d = scene.CreateObject(name + "Dot" + i, wheel);
-            d.Rect.SetTopLeft(centre + MathF.Cos(angle) * (centre - dot) - dot / 2, centre + MathF.Sin(angle) * (centre - dot) - dot / 2, dot, dot);
+            d.Rect.SetTopLeft(0, 0, dot, dot);
             var image = d.AddComponent<Image>();
             image.Color = Accent.WithAlpha((byte)(60 + i * 24));
             image.CornerRadius = dot / 2;
             image.RaycastTarget = false;
         }
+        wheel.AddComponent<SpinnerDots>().Place();
         return wheel;
     }
 
@@ -179,7 +175,7 @@ public static class PopupsBuilder
         var root = Overlay(scene, canvas, "PermissionPrompt");
         var prompt = root.AddComponent<PermissionPromptPanel>();
         var card = CardBox(scene, root, "PermissionCard", 560, 900, 760);
-        Glyph(scene, card, "PermissionIcon", "⌖", 395, 50, 110, Accent, TextMain);
+        Glyph(scene, card, "PermissionIcon", "◎", 395, 50, 110, Accent, TextMain);
         var question = Label(scene, card, "PermissionQuestion", "", 60, 190, 780, 160, 46, bold: true);
         question.Wrap = true;
         prompt.Question = question;

@@ -8,18 +8,18 @@ namespace Zentara.App.Scene;
 /// <summary>The look of the shell's pop-ups and the small widgets they are made of.</summary>
 internal static class PopupsLook
 {
-    public static readonly Color Dim = new(0, 0, 0, 170);
-    public static readonly Color Card = Color.FromHex("#1f232b");
-    public static readonly Color CardEdge = Color.FromHex("#2f3540");
-    public static readonly Color Toast = new(24, 27, 33, 240);
-    public static readonly Color TextMain = Color.FromHex("#f4f5f7");
-    public static readonly Color TextMuted = Color.FromHex("#a3aab5");
-    public static readonly Color Accent = Color.FromHex("#2fb36d");
-    public static readonly Color AccentPressed = Color.FromHex("#238a54");
-    public static readonly Color Danger = Color.FromHex("#d64545");
-    public static readonly Color Quiet = Color.FromHex("#343a46");
-    public static readonly Color QuietPressed = Color.FromHex("#262b34");
-    public static readonly Color Gold = Color.FromHex("#f2c14e");
+    // The shared palette, with the few shades only the pop-ups use.
+    public static readonly Color Dim = Palette.Scrim;
+    public static readonly Color Card = Palette.SurfaceRaised;
+    public static readonly Color CardEdge = Palette.Divider;
+    public static readonly Color Toast = Color.FromHex("#1f2631f0");
+    public static readonly Color TextMain = Palette.TextPrimary;
+    public static readonly Color TextMuted = Palette.TextSecondary;
+    public static readonly Color Accent = Palette.Accent;
+    public static readonly Color Danger = Palette.Danger;
+    public static readonly Color Quiet = Palette.SurfacePressed;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color PressedTint = new(190, 190, 190);
 
     public const float CardRadius = 36;
     public const float ButtonRadius = 28;
@@ -87,9 +87,10 @@ internal static class PopupsLook
         image.CornerRadius = ButtonRadius;
         image.RaycastTarget = true;
         var button = go.AddComponent<Button>();
+        // The button tints its graphic: white leaves the colour, the pressed tint darkens it.
         button.TargetGraphic = image;
-        button.NormalColor = image.Color;
-        button.PressedColor = primary ? AccentPressed : QuietPressed;
+        button.NormalColor = Color.White;
+        button.PressedColor = PressedTint;
         button.OnClick.AddListener(onClick);
         var label = Label(scene, go, name + "Text", caption, 0, 0, w, h, size, bold: true);
         label.GameObject.Rect.Stretch();
@@ -111,4 +112,29 @@ internal static class PopupsLook
     }
 
     public static Vector2 Centre(GameObject go) => go.Rect.WorldRect.Center;
+}
+
+/// <summary>
+/// Places the dots of a spinner on a circle turned by its object's rotation, so the jobs that
+/// turn the spinner image turn the ring.
+/// </summary>
+public sealed class SpinnerDots : Behaviour
+{
+    public const int Count = 8;
+
+    protected override void LateUpdate() => Place();
+
+    public void Place()
+    {
+        var size = Rect.SizeDelta.X;
+        var centre = size / 2;
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var dot = children[i].Rect.SizeDelta.X;
+            var angle = (i * 360f / Count + Rect.RotationDegrees) * MathF.PI / 180f;
+            var radius = centre - dot / 2;
+            children[i].Rect.AnchoredPosition = new Vector2(centre + MathF.Cos(angle) * radius - dot / 2, centre + MathF.Sin(angle) * radius - dot / 2);
+        }
+    }
 }
