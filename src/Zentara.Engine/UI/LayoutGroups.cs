@@ -4,8 +4,9 @@ namespace Zentara.Engine.UI;
 
 /// <summary>
 /// A component that sizes or places rectangles: the layout groups and the content size fitter.
-/// The topmost controller of a tree lays the whole tree out in its late update when something
-/// changed (a property, a child's text, a child added, removed, shown, hidden or resized).
+/// After LateUpdate each frame (before drawing) the topmost controller of a tree lays the whole
+/// tree out when something changed (a property, a child's text, a child added, removed, shown,
+/// hidden or resized).
 /// </summary>
 public abstract class LayoutController : Behaviour
 {
@@ -17,15 +18,17 @@ public abstract class LayoutController : Behaviour
     public void SetDirty() => LayoutRebuilder.MarkDirty(GameObject);
 
     /// <inheritdoc />
-    protected override void OnEnable() => LayoutRebuilder.MarkDirty(GameObject);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => LayoutRebuilder.MarkDirty(GameObject.Parent);
-
-    /// <inheritdoc />
-    protected override void LateUpdate()
+    protected override void OnEnable()
     {
-        if (LayoutRebuilder.IsRoot(this)) LayoutRebuilder.Tick(this);
+        LayoutRebuilder.MarkDirty(GameObject);
+        if (Host is { } host) LayoutScheduler.For(host).Add(this);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        LayoutRebuilder.MarkDirty(GameObject.Parent);
+        if (Host is { } host) LayoutScheduler.For(host).Remove(this);
     }
 
     /// <inheritdoc />
@@ -49,6 +52,50 @@ public abstract class LayoutController : Behaviour
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         SetDirty();
+    }
+}
+
+// Lays out, once a frame after LateUpdate (the host's BeforeRender), every tree whose topmost
+// controller saw a change.
+internal sealed class LayoutScheduler
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineHost, LayoutScheduler> All = new();
+    private readonly List<LayoutController?> _controllers = new();
+    private readonly Dictionary<LayoutController, int> _index = new(ReferenceEqualityComparer.Instance);
+    private int _holes;
+
+    private LayoutScheduler(EngineHost host) => host.BeforeRender += Run;
+
+    public static LayoutScheduler For(EngineHost host) => All.GetValue(host, h => new LayoutScheduler(h));
+
+    public void Add(LayoutController c)
+    {
+        if (_index.ContainsKey(c)) return;
+        _index[c] = _controllers.Count;
+        _controllers.Add(c);
+    }
+
+    public void Remove(LayoutController c)
+    {
+        if (!_index.Remove(c, out var i)) return;
+        _controllers[i] = null;
+        _holes++;
+    }
+
+    private void Run()
+    {
+        for (var i = 0; i < _controllers.Count; i++)
+            if (_controllers[i] is { IsDestroyed: false, IsActiveAndEnabled: true } c && LayoutRebuilder.IsRoot(c))
+                LayoutRebuilder.Tick(c);
+        if (_holes > 32 && _holes > _controllers.Count / 2) Compact();
+    }
+
+    private void Compact()
+    {
+        _controllers.RemoveAll(c => c is null);
+        _index.Clear();
+        for (var i = 0; i < _controllers.Count; i++) _index[_controllers[i]!] = i;
+        _holes = 0;
     }
 }
 

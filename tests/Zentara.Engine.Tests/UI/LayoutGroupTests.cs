@@ -158,4 +158,33 @@ public class LayoutGroupTests
         host.RunFrame();
         Assert.Equal(24, label.Rect.Height, 3);
     }
+
+    private sealed class LateGrower : Behaviour
+    {
+        public RectTransform? Target;
+        protected override void LateUpdate() => Target!.SizeDelta = new System.Numerics.Vector2(Target.SizeDelta.X, 300);
+    }
+
+    [Fact]
+    public void Changes_made_in_late_update_are_laid_out_before_the_frame_is_drawn()
+    {
+        var host = HeadlessHost.Create();
+        // the behaviour is added first, so its LateUpdate runs before the group's would
+        var driver = host.Scene.CreateObject("Driver").AddComponent<LateGrower>();
+        var list = host.Scene.CreateObject("List");
+        list.Rect.SetTopLeft(0, 0, 500, 10);
+        var v = list.AddComponent<VerticalLayoutGroup>();
+        v.ChildControlHeight = false;
+        list.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var a = Child(host, list, "a", 500, 100);
+        var b = Child(host, list, "b", 500, 100);
+        a.AddComponent<Image>();
+        b.AddComponent<Image>();
+        driver.Target = a.Rect;
+        var r = new HeadlessRenderer();
+        host.RunFrame(r);
+        var rects = r.Calls.Where(c => c.Kind == "rect").Select(c => c.Rect).ToList();
+        Assert.Equal(new RectF(0, 300, 500, 100), rects[1]);
+        Assert.Equal(400, list.Rect.Height, 3);
+    }
 }
