@@ -137,7 +137,7 @@ public sealed class DetailScreenTests : IDisposable
         room.email = "desk@room.example";
         room.web_address = "javascript:alert(1)";
         room.twitter = "https://x.example/room";
-        Detail.mCasinoList = new Finder.CasinoListItem("Room", "1", "x", "1", false, 0, null, 36.5, -115.25, false, false);
+        Detail.mCasinoList = new Zentara.App.Finder.CasinoListItem("Room", "1", "x", "1", false, 0, null, 36.5, -115.25, false, false);
         Detail.PopulateCasinoDetailText(room);
 
         scene.Find("PhoneImage").GetComponent<Button>()!.OnClick.Invoke();

@@ -1,0 +1,92 @@
+using Zentara.App.Finder;
+using Zentara.App.Platform;
+using Zentara.App.Scene;
+using Zentara.App.Service;
+using Zentara.App.Shell;
+using Zentara.Engine;
+using Zentara.Engine.UI;
+
+namespace Zentara.App;
+
+/// <summary>
+/// What the app runs with: its data directory, the deployment's settings and the device
+/// services. A service left null keeps what <see cref="AppPlatform"/> already has.
+/// </summary>
+public sealed class AppEnvironment
+{
+    public AppEnvironment(string dataDirectory, DeploymentSettings settings)
+    {
+        DataDirectory = dataDirectory;
+        Settings = settings;
+    }
+
+    public string DataDirectory { get; }
+    public DeploymentSettings Settings { get; }
+
+    public IPreferenceStore? Preferences { get; init; }
+    public IDeviceIdentity? DeviceIdentity { get; init; }
+    public ILocationService? Location { get; init; }
+    public IPermissionService? Permissions { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+    public IConnectivity? Connectivity { get; init; }
+    public HttpClients? Http { get; init; }
+
+    /// <summary>
+    /// Run the launch step on the first frame (what the closing advert does on the phone:
+    /// the location step, then the first list). Tests that drive the start themselves turn it off.
+    /// </summary>
+    public bool RunLaunchStep { get; init; } = true;
+}
+
+/// <summary>
+/// The composition root: wires the device services and builds the one scene with every
+/// screen, as the phone app's scene file would hold it. The desktop program and the tests
+/// both start the app through <see cref="Build"/>, so a test sees the scene the window shows.
+/// </summary>
+public static class ZentaraApp
+{
+    /// <summary>Wires the platform and builds the scene; returns the main canvas.</summary>
+    public static GameObject Build(EngineHost host, AppEnvironment env)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(env);
+        Wire(env);
+
+        var scene = host.Scene;
+        // Built inactive and switched on at the end: every screen's creation step then runs
+        // with the whole scene in place, as when a scene is loaded.
+        var canvas = scene.CreateObject("MainCanvas");
+        canvas.SetActive(false);
+        canvas.Rect.Stretch();
+        UiKit.Fill(canvas, Palette.Background);
+
+        ZentaraLiveAPI.Initialize();
+
+        CasinoListBuilder.Build(scene, canvas);
+        CasinoDetailBuilder.Build(scene, canvas);
+        ClockScreenBuilder.Build(scene, canvas);
+        // Last, so the pop-ups draw above every screen.
+        PopupsBuilder.Build(scene, canvas);
+        if (env.RunLaunchStep)
+            scene.CreateObject("LaunchStep", canvas).AddComponent<clsCasinoListLaunch>();
+
+        canvas.SetActive(true);
+        return canvas;
+    }
+
+    /// <summary>Hands the environment's device services and settings to the app.</summary>
+    public static void Wire(AppEnvironment env)
+    {
+        var paths = new AppPaths(env.DataDirectory).EnsureCreated();
+        AppPlatform.Paths = paths;
+        AppPlatform.Settings = env.Settings;
+        ZentaraLiveAPI.LoadHosts(env.Settings);
+        if (env.Preferences != null) AppPlatform.Preferences = env.Preferences;
+        if (env.DeviceIdentity != null) AppPlatform.DeviceIdentity = env.DeviceIdentity;
+        if (env.Location != null) AppPlatform.Location = env.Location;
+        if (env.Permissions != null) AppPlatform.Permissions = env.Permissions;
+        if (env.UrlOpener != null) AppPlatform.UrlOpener = env.UrlOpener;
+        if (env.Connectivity != null) AppPlatform.Connectivity = env.Connectivity;
+        if (env.Http != null) AppPlatform.Http = env.Http;
+    }
+}

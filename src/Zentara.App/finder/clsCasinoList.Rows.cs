@@ -1,0 +1,552 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zentara.App.Scene;
+using Zentara.App.Service;
+using Zentara.App.Shell;
+using Zentara.App.Storage;
+using Zentara.Engine;
+using Zentara.Engine.UI;
+using static Zentara.App.Service.clsWebShared;
+
+namespace Zentara.App.Finder;
+
+#pragma warning disable IDE1006
+
+public sealed partial class clsCasinoList
+{
+    /// <summary>Text of the loading indicator while a list is fetched.</summary>
+    public const string LoadingCasinosText = "Loading Casinos...";
+
+    /// <summary>Clears the list and fetches it anew.</summary>
+    public void OpenNewCasinoList()
+    {
+        cangoback = false;
+        UpDateFav();
+        showFav = false;
+        Helper.ScreenName = Screens.CasinoList;
+        ScreenHistory.Push(Screens.CasinoList);
+
+        HideExpandPanel();
+        HideSearchList();
+        StopAllJobs();
+        ClearAll();
+
+        if (iClearCasinoList != null)
+            StopJob(iClearCasinoList);
+        iClearCasinoList = StartJob(ClearCasinoList());
+    }
+
+    private IEnumerator ClearCasinoList()
+    {
+        yield return new WaitUntil(ClearAll);
+        ResetListPanel();
+        Helper.CloseAllScreens();
+        Helper.OpenPanel(CasinoListCanvasGroup);
+        Helper.ScreenName = Screens.CasinoList;
+        ScreenHistory.Push(Screens.CasinoList);
+        ListAnalytics.setCurrentScreen("CasinoList", nameof(clsCasinoList));
+        UpDateFav();
+        SearchForCasinos();
+        Host?.ReleaseUnusedAssets();
+    }
+
+    /// <summary>Destroys all rows and resets the layout; returns true.</summary>
+    public bool ClearAll()
+    {
+        AppLog.Log("ClearAll");
+        var scene = Scene;
+        if (tempCasinoObjects != null && scene != null)
+        {
+            foreach (var entry in tempCasinoObjects)
+            {
+                var row = entry?.casinoObj;
+                if (row != null && !row.IsDestroyed)
+                    scene.Destroy(row);
+            }
+        }
+        if (scene != null)
+        {
+            foreach (var tagged in scene.FindAllWithTag("CasinoObject"))
+                scene.Destroy(tagged);
+        }
+        tempCasinoObjects = null;
+        casinoIndex = casinoNum = 0;
+        casinoGameCount = null;
+        startPosY = 0;
+        HideSearchPanel();
+        ResetListPanel();
+        return true;
+    }
+
+    /// <summary>Fetches and shows the list around the stored location (or the favourites, or the cache when offline).</summary>
+    public void SearchForCasinos()
+    {
+        AppLog.Log("SearchForCasinos");
+        casinoNum = 0;
+        startPosY = 0;
+        casinoIndex = 0;
+        Helper.ShowLoading(true, LoadingCasinosText);
+        wifiIs = OffLineSensor.Status();
+
+        if (wifiIs && !showFav)
+        {
+            CallCasinoListByLocation(PopulateCasinos);
+            return;
+        }
+        if (wifiIs && showFav)
+        {
+            ClearAll();
+            UpdateCasinoListStoredFav();
+            PopulateCasinos(casinoListStoredFav);
+            return;
+        }
+        AppLog.Log("populate with cache");
+        casionoCacha.Reverse();
+        PopulateCasinos(casionoCacha);
+    }
+
+    /// <summary>The list call around the stored location within the chosen distance.</summary>
+    private void CallCasinoListByLocation(AWSCallCompleteCallback completion)
+    {
+        var prams = new Dictionary<string, string>
+        {
+            ["lat"] = GPS.GetLatitude().ToString(CultureInfo.InvariantCulture),
+            ["lon"] = GPS.GetLongitude().ToString(CultureInfo.InvariantCulture),
+            ["mile"] = SearchDistance().ToString(CultureInfo.InvariantCulture),
+        };
+        clsAsyncRestCall = new ClsAsyncRestCall();
+        clsAsyncRestCall.AWSURLRestCall(prams, ZentaraLiveAPI.GCloudURL, true, ZentaraLiveAPI.GetCasinoListByLocation ?? "",
+            HttpMethod.Post, completion, ListCallFailed, false);
+    }
+
+    /// <summary>
+    /// A list call failed: the error pop-up, and the list is usable again (a failed refresh
+    /// must not leave every later refresh ignored).
+    /// </summary>
+    private void ListCallFailed(string ErrorMsg)
+    {
+        updateInProgress = false;
+        cangoback = true;
+        Helper.WebCallError(ErrorMsg);
+    }
+
+    /// <summary>The search distance in miles: the settings screen's, else the stored one, else any distance.</summary>
+    internal static int SearchDistance()
+    {
+        if (Accounts.clsSettings.Instance is { maxDistance: > 0 } settings)
+            return settings.maxDistance;
+        int stored = PlayerData.Store.GetInt(PlayerData.MAXDISTANCE);
+        return stored > 0 ? stored : int.Parse(ConstantsValues.MAXDIST, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows a list of casino records, one row per record that has both IDs.</summary>
+    public void PopulateCasinos(List<ReturnObject>? returned)
+    {
+        if (returned == null)
+        {
+            // Nothing to show: say so, and leave the screen usable rather than stuck behind the spinner.
+            StaticCoroutine.Start(Helper.ShowError(StringValues.NoCasinos, 2));
+            Helper.ShowLoading(false, "");
+            updateInProgress = false;
+            cangoback = true;
+            return;
+        }
+
+        returned.Reverse();
+        if (!showFav)
+            casinoListStored = returned;
+
+        casinoCount = 0;
+        startPosY = 0;
+        MoveListPanelTo(lastPosY);
+
+        if (returned.Count == 0)
+        {
+            if (Helper.ScreenName == Screens.SearchList)
+                SlideExpandPanelOut();
+            else
+            {
+                HideExpandPanel();
+                HideSearchList();
+            }
+            PlayerData.Store.SetInt(PlayerData.MAXDISTANCE, int.Parse(ConstantsValues.MAXDIST, CultureInfo.InvariantCulture));
+            PlayerData.Store.Save();
+            StaticCoroutine.Start(Helper.ShowError(StringValues.NoCasinos, 2));
+            ClearAll();
+            Helper.ShowLoading(false, "");
+            // The list is settled (empty): the back key and the next refresh work again.
+            updateInProgress = false;
+            cangoback = true;
+            return;
+        }
+
+        try
+        {
+            casinoCount = returned.Count;
+            float height = ConstantsValues.cellSizeCasino * (casinoCount + 1);
+            SetListPanelHeight(height);
+            startPosY = height - 2 * ConstantsValues.cellSizeCasino;
+            tempCasinoObjects = new CasinoObjType[casinoCount];
+            casinoGameCount = new int[casinoCount];
+            casinoIndex = casinoNum = 0;
+
+            foreach (var record in returned)
+            {
+                if (record.casinoID != null && record.managementID != null)
+                    StartJob(InstantiateCasinoPrefab1(casinoListPanel, record, null, startPosY, SearchGameType.None));
+            }
+
+            ListAnalytics.setCurrentScreen("CasinoList", nameof(clsCasinoList));
+            ListAnalytics.logEvent("PopulateCasinos", "casinosloaded", "loaded");
+        }
+        catch (Exception ex)
+        {
+            AppLog.Log("cant PopulateCasinos " + ex.Message);
+            Helper.ShowLoading(false, "");
+        }
+
+        ListStandIns.Colorize();
+        updateInProgress = false;
+        if (!showFav)
+            UpdateCasinoListStoredFav();
+        UpDateFav();
+        Helper.ShowLoading(false, "");
+        cangoback = true;
+        ListStandIns.StartPolicy();
+        ClearDetailPlayerCards();
+        if (PlayerData.UserLoggin)
+            GetRefeshToken();
+
+        if (wifiIs && !showFav && !ReferenceEquals(returned, casionoCacha))
+            StartSaveToDataBase(returned);
+    }
+
+    /// <summary>
+    /// Builds one row, one frame after the list arrived. Rows are numbered in the order their
+    /// jobs run, which is the order they were started.
+    /// </summary>
+    public IEnumerator InstantiateCasinoPrefab1(GameObject? panelTransform, ReturnObject casinoInfo, List<string>? favList,
+        float yPos, SearchGameType searchGameType)
+    {
+        yield return null;
+        if (CasinoObject == null || panelTransform == null || panelTransform.IsDestroyed)
+            yield break;
+
+        var row = Scene!.Instantiate(CasinoObject, panelTransform);
+        row.Tag = "temp";
+        row.Name = "Casino" + casinoNum;
+        PlaceRow(row, casinoNum, yPos);
+        row.SetActive(true);
+
+        casinoInfo.gameCount ??= 0;
+        int games = casinoInfo.gameCount.Value;
+
+        var view = row.GetComponent<CasinoRowView>() ?? CasinoRowView.Bind(row);
+        view.SetGames(games);
+        view.SetName(casinoInfo.shortName + " \n" + DistanceText(casinoInfo.distance) + " miles");
+        view.SetIcons(casinoInfo.enableTournRegistration, casinoInfo.enableWaitListRegistration);
+
+        var casinoId = casinoInfo.casinoID!;
+        var item = NewListItem(casinoInfo);
+        view.Bind(item, () => Clicked(item.NumGames, item, searchGameType));
+
+        var toggle = view.FavToggle;
+        if (toggle != null)
+        {
+            toggle.GameObject.Name = casinoId;
+            CurrentFavToggle = toggle;
+            if (GetFavList().Contains(casinoId))
+                toggle.SetIsOnWithoutNotify(true);
+        }
+
+        if (tempCasinoObjects != null && casinoIndex < tempCasinoObjects.Length)
+        {
+            tempCasinoObjects[casinoIndex] = new CasinoObjType(row, casinoId);
+            if (casinoGameCount != null && casinoIndex < casinoGameCount.Length)
+                casinoGameCount[casinoIndex] = games;
+        }
+        casinoIndex++;
+        casinoNum++;
+    }
+
+    /// <summary>
+    /// Puts row <paramref name="number"/> where the list's layout wants it: at height
+    /// 146 × number − yPos / 2 + 73 above the panel's centre (y up), so the first record
+    /// received ends up on top. Our canvas grows downward, so the row's top edge is placed at
+    /// (panel height / 2 − that height − half a row) below the panel's top.
+    /// </summary>
+    internal static void PlaceRow(GameObject row, int number, float yPos)
+    {
+        float cell = ConstantsValues.cellSizeCasino;
+        float heightUp = cell * number - yPos / 2f + cell / 2f;
+        float panelHeight = yPos + 2 * cell;
+        float top = panelHeight / 2f - heightUp - cell / 2f;
+        var rect = row.Rect;
+        rect.AnchorMin = new Vector2(0, 0);
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.AnchoredPosition = new Vector2(0, top);
+        rect.SizeDelta = new Vector2(0, cell);
+    }
+
+    /// <summary>"2" for 2.5 (whole miles, halves to even) from one mile up; the plain number below a mile.</summary>
+    public static string DistanceText(float distance) =>
+        distance >= 1f
+            ? Math.Round(distance, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture)
+            : distance.ToString(CultureInfo.InvariantCulture);
+
+    private CasinoListItem NewListItem(ReturnObject record) =>
+        new(record.shortName, record.casinoID, record.managementID, record.distance.ToString(CultureInfo.InvariantCulture),
+            GetFavList().Contains(record.casinoID ?? ""), record.gameCount ?? 0, record.smallURL, record.lat, record.lng,
+            record.enableTournRegistration, record.enableWaitListRegistration);
+
+    /// <summary>Writes the game counts, chips and favourite marks into the rows.</summary>
+    public void UpDateFav()
+    {
+        if (Helper.ScreenName == Screens.CasinoDetail)
+            return;
+        var rows = tempCasinoObjects;
+        if (rows == null || rows.Length == 0)
+            return;
+        var favList = GetFavList();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var entry = rows[i];
+            if (entry?.casinoObj == null || entry.casinoObj.IsDestroyed)
+                continue;
+            try
+            {
+                var view = entry.casinoObj.GetComponent<CasinoRowView>();
+                if (view == null)
+                    continue;
+                if (casinoGameCount != null && i < casinoGameCount.Length)
+                    view.SetGames(casinoGameCount[i]);
+                var toggle = view.FavToggle;
+                if (toggle != null)
+                {
+                    toggle.SetIsOnWithoutNotify(favList.Contains(entry.casinoID ?? ""));
+                    toggle.GameObject.Name = entry.casinoID ?? "";
+                }
+            }
+            catch (Exception ex)
+            {
+                AppLog.Log("tempCasinoObjects " + i + " " + ex.Message);
+            }
+        }
+        cangoback = true;
+    }
+
+    /// <summary>Copies the favourites among the shown casinos into <see cref="casinoListStoredFav"/>.</summary>
+    public void UpdateCasinoListStoredFav()
+    {
+        casinoListStoredFav.Clear();
+        var favList = GetFavList();
+        foreach (var record in GetCasinoList())
+        {
+            if (record.casinoID == null || !favList.Contains(record.casinoID))
+                continue;
+            record.gameCount ??= 0;
+            casinoListStoredFav.Add(new ReturnObject
+            {
+                shortName = record.shortName,
+                casinoID = record.casinoID,
+                managementID = record.managementID,
+                distance = record.distance,
+                gameCount = record.gameCount,
+                smallURL = record.smallURL,
+                lat = record.lat,
+                lng = record.lng,
+                enableTournRegistration = record.enableTournRegistration,
+                enableWaitListRegistration = record.enableWaitListRegistration,
+            });
+        }
+        if (casinoListStoredFav.Count > 0)
+            casinoListStoredFav.Reverse();
+    }
+
+    /// <summary>Refreshes the list: the counts only while rows show, else a new list.</summary>
+    public void RefreshCasinoList()
+    {
+        if (updateInProgress)
+            return;
+        AppLog.Log("RefreshCasinoList.....");
+        updateInProgress = true;
+        cangoback = false;
+
+        StopAllJobs();
+        Helper.CloseAllScreens();
+        Helper.OpenPanel(CasinoListCanvasGroup);
+        HideExpandPanel();
+        HideSearchList();
+        UpDateFav();
+
+        if (Helper.ScreenName == Screens.SearchList || GetTempCasinoObjects().Length == 0 || showFav)
+            OpenNewCasinoList();
+        else
+            UpdateCasinos();
+
+        Helper.ScreenName = Screens.CasinoList;
+        ScreenHistory.Push(Screens.CasinoList);
+        ListAnalytics.setCurrentScreen("CasinoList", nameof(clsCasinoList));
+    }
+
+    /// <summary>Asks for the list again and writes only the new game counts into the rows.</summary>
+    public void UpdateCasinos()
+    {
+        Helper.ShowLoading(true, "");
+        showFav = false;
+        wifiIs = OffLineSensor.Status();
+        if (!wifiIs)
+        {
+            casionoCacha.Reverse();
+            PopulateCasinos(casionoCacha);
+            return;
+        }
+        CallCasinoListByLocation(UpdateListOfCasinos);
+    }
+
+    /// <summary>Completion of the count refresh.</summary>
+    public void UpdateListOfCasinos(List<ReturnObject>? returnObject)
+    {
+        try
+        {
+            int n = returnObject?.Count ?? 0;
+            AppLog.Log("returned.Count " + n);
+            if (n < 1)
+            {
+                AppLog.Log("Error Retrieving Results." + n);
+                Helper.ShowLoading(false, "");
+            }
+            var records = returnObject ?? [];
+            casinoGameCount = new int[records.Count];
+            int index = 0;
+            try
+            {
+                for (int i = records.Count - 1; i >= 0; i--)
+                {
+                    var record = records[i];
+                    if (record.casinoID == null || record.managementID == null)
+                        continue;
+                    casinoGameCount[index++] = record.gameCount ?? throw new InvalidOperationException("no game count for casino " + record.casinoID);
+                }
+            }
+            catch (Exception ex)
+            {
+                AppLog.Log("Exception " + ex.Message);
+            }
+            ListAnalytics.setCurrentScreen("CasinoList", nameof(clsCasinoList));
+            ListAnalytics.logEvent("PopulateCasinos", "casinosloaded", "loaded");
+            Helper.ShowLoading(false, "");
+        }
+        finally
+        {
+            UpDateFav();
+            updateInProgress = false;
+            cangoback = true;
+        }
+    }
+
+    /// <summary>Shows the list again, fetching only when needed.</summary>
+    public void OpenCasinoList()
+    {
+        AppLog.Log("OpenCasinoList ");
+        if (clickedFavorites)
+        {
+            clickedFavorites = false;
+            RefreshCasinoList();
+        }
+        else if (clickedSearch)
+        {
+            clickedSearch = false;
+            RefreshCasinoList();
+        }
+        else if (GetTempCasinoObjects().Length > 0)
+        {
+            Helper.ScreenName = Screens.CasinoList;
+            ScreenHistory.Push(Screens.CasinoList);
+            HideExpandPanel();
+            HideSearchList();
+            StopAllJobs();
+            Helper.CloseAllScreens();
+            Helper.OpenPanel(CasinoListCanvasGroup);
+            Helper.ScreenName = Screens.CasinoList;
+            ScreenHistory.Push(Screens.CasinoList);
+            ListAnalytics.setCurrentScreen("CasinoList", nameof(clsCasinoList));
+            UpDateFav();
+        }
+        else
+        {
+            OpenNewCasinoList();
+        }
+    }
+
+    /// <summary>Empties the database and the favourites, then opens a new list.</summary>
+    public void ClearUserData()
+    {
+        db?.ClearDatabase();
+        GetFavList().Clear();
+        ListStandIns.GetId();
+        OpenNewCasinoList();
+    }
+
+    /// <summary>Writes the casinos of a shown list into the offline cache, slowly, so the screen stays smooth.</summary>
+    public IEnumerator SaveToDataBase(List<ReturnObject> returnObjects)
+    {
+        yield return new WaitForSeconds(2f);
+        foreach (var record in returnObjects)
+        {
+            yield return new WaitForSeconds(0.1f);
+            try
+            {
+                db?.AddToCasinos(record);
+            }
+            catch (Exception ex)
+            {
+                AppLog.Exception("SaveToDataBase", ex);
+            }
+        }
+    }
+
+    private void StartSaveToDataBase(List<ReturnObject> records)
+    {
+        if (iSaveToDataBase != null)
+            StopJob(iSaveToDataBase);
+        iSaveToDataBase = StartJob(SaveToDataBase([.. records]));
+    }
+
+    /// <summary>The offline cache: one record per row of the "Casinos" table, in table order.</summary>
+    private List<ReturnObject> ReadCache()
+    {
+        var cache = new List<ReturnObject>();
+        if (db == null)
+            return cache;
+        try
+        {
+            foreach (var row in db.QueryCasinos())
+            {
+                cache.Add(new ReturnObject
+                {
+                    casinoID = row.CasinoID,
+                    description = row.Description,
+                    distance = row.Distance,
+                    enableGameList = row.EnableGameList,
+                    enableTournRegistration = row.EnableTournRegistration,
+                    enableWaitListRegistration = row.EnableWaitListRegistration,
+                    gameCount = row.GameCount,
+                    lat = row.Lat,
+                    lng = row.Lng,
+                    managementID = row.ManagementID,
+                    shortName = row.ShortName,
+                    smallURL = row.SmallURL,
+                    MSG = row.MSG,
+                });
+            }
+        }
+        catch (Exception ex)
+        {
+            AppLog.Exception("QueryCasinos", ex);
+        }
+        return cache;
+    }
+}

@@ -1,0 +1,202 @@
+using System.Collections;
+using System.Globalization;
+using Zentara.App.Accounts;
+using Zentara.App.Service;
+using Zentara.App.Shell;
+using Zentara.App.Storage;
+using Zentara.Engine;
+using static Zentara.App.Service.clsWebShared;
+
+namespace Zentara.App.Finder;
+
+#pragma warning disable IDE1006
+
+public sealed partial class clsCasinoList
+{
+    /// <summary>The location step has finished: the first list after start.</summary>
+    public void StartUp()
+    {
+        AppLog.Log("StartUp Called from GPS");
+        var favList = GetFavList();
+        favList.Clear();
+        try
+        {
+            foreach (var fav in db?.QueryValuations() ?? [])
+            {
+                if (fav.CasinoID != null)
+                    favList.Add(fav.CasinoID);
+            }
+        }
+        catch (Exception ex)
+        {
+            AppLog.Exception("QueryValuations", ex);
+        }
+
+        if (!string.IsNullOrEmpty(PlayerData.GetSecurePrefs(PlayerData.c64)))
+        {
+            LoginAtStartOrOpenList();
+            return;
+        }
+
+        zipcode = PlayerData.Store.GetInt(PlayerData.ZIPCODE);
+        if (PlayerData.Store.GetInt(PlayerData.USER_SET_ZIP) == 1)
+            ZipCodeLookUp(zipcode == 0 ? ConstantsValues.DefaultZipCode : zipcode);
+        else
+            OpenNewCasinoList();
+    }
+
+    /// <summary>Asks the cloud gateway for the position of a zip code; the answer opens a new list.</summary>
+    public void ZipCodeLookUp(int zip)
+    {
+        var prams = new Dictionary<string, string> { ["ZipCode"] = zip.ToString(CultureInfo.InvariantCulture) };
+        clsAsyncRestCall = new ClsAsyncRestCall();
+        clsAsyncRestCall.URLRestCall(prams, ZentaraLiveAPI.AWSServerEastURL, true, ZentaraLiveAPI.ZipCodeLookupPath,
+            HttpMethod.Post, ZipCodeReturn, Helper.WebCallError, false);
+    }
+
+    /// <summary>Completion of the zip-code look-up.</summary>
+    public void ZipCodeReturn(ReturnObject? callback)
+    {
+        if (callback == null)
+        {
+            AppLog.Log(" ZipCodeReturn bad ");
+            return;
+        }
+        if (callback.Latitude != 0 || callback.Longitude != 0)
+        {
+            GPS.SetLatitude(callback.Latitude);
+            GPS.SetLongitude(callback.Longitude);
+        }
+        OpenNewCasinoList();
+    }
+
+    /// <summary>Merges the server's favourites ("x|12,x|40") into the local ones, then opens the list.</summary>
+    public void StartCasinoList(ReturnObject? returnObject)
+    {
+        if (returnObject != null && !string.IsNullOrEmpty(returnObject.FAVS))
+            MergeFavs(returnObject.FAVS);
+
+        if (PlayerData.Store.GetInt(PlayerData.USER_SET_ZIP) != 1)
+            OpenNewCasinoList();
+        else
+            ZipCodeLookUp(StoredZipCode());
+    }
+
+    /// <summary>Adds each casino ID of a favourites text to the favourites, once.</summary>
+    internal void MergeFavs(string favsText)
+    {
+        var favList = GetFavList();
+        foreach (var piece in favsText.Split(','))
+        {
+            var id = piece.Replace("x|", "");
+            if (!favList.Contains(id))
+                favList.Add(id);
+        }
+    }
+
+    /// <summary>Starts the token refresh of a signed-in player.</summary>
+    public void GetRefeshToken() => ListStandIns.RefreshToken();
+
+    /// <summary>
+    /// The automatic sign-in at start. Sign-in is not part of this build yet, so a stored
+    /// player goes on as a guest: the favourites kept on the device and a new list.
+    /// </summary>
+    public void LoginAtStartOrOpenList()
+    {
+        AppLog.Log("LoginAtStart: no sign-in in this build, opening the list");
+        StartCasinoList(null);
+    }
+
+    /// <summary>
+    /// The favourites read of a signed-in player, whose answer opens the list. Without sign-in
+    /// there is nobody to read for, so the list opens with the favourites kept on the device.
+    /// </summary>
+    public void RequestFavoritesThenList() => StartCasinoList(null);
+
+    /// <summary>
+    /// The star of a row was switched: the casino joins or leaves the favourites kept on the
+    /// device (the favourites screen and the server copy come with the favourites work).
+    /// </summary>
+    public void SetFavorite(string casinoId, bool on)
+    {
+        if (string.IsNullOrEmpty(casinoId))
+            return;
+        var favList = GetFavList();
+        try
+        {
+            if (on)
+            {
+                if (!favList.Contains(casinoId))
+                    favList.Add(casinoId);
+                db?.AddToFavorites(casinoId, "x");
+            }
+            else
+            {
+                favList.RemoveAll(id => id == casinoId);
+                db?.DeleteFromFavorites(casinoId, "x");
+            }
+        }
+        catch (Exception ex)
+        {
+            AppLog.Exception("SetFavorite", ex);
+        }
+        UpdateCasinoListStoredFav();
+    }
+
+    // ---- The tap on a row ----------------------------------------------------------------------
+
+    /// <summary>A row was tapped: the detail hand-off.</summary>
+    public void Clicked(int live, CasinoListItem casinoItem, SearchGameType searchGameType)
+    {
+        HideSearchPanel();
+        cangoback = false;
+        if (iDetails != null)
+            StopJob(iDetails);
+        iDetails = StartJob(Details(live, casinoItem, searchGameType));
+    }
+
+    private IEnumerator Details(int live, CasinoListItem item, SearchGameType searchGameType)
+    {
+        Helper.ShowLoading(true, "Retrieving Information...");
+        yield return null;
+        ListStandIns.OpenDetail(item, live);
+    }
+
+    /// <summary>Opens the detail screen of a casino of the current list (from a linked player's card).</summary>
+    public void GetDetailsWithCasinoId(string casId)
+    {
+        AppLog.Log("GetDetailsWithCasinoId " + casId);
+        var record = GetCasinoList().FirstOrDefault(r => r.casinoID != null && r.managementID != null && r.casinoID == casId);
+        HideSearchPanel();
+        cangoback = false;
+        if (record == null)
+        {
+            StaticCoroutine.Start(Helper.ShowError(StringValues.NotInCurrentLocation, 2));
+            return;
+        }
+        var item = NewListItem(record);
+        if (iDetails != null)
+            StopJob(iDetails);
+        iDetails = StartJob(Details(record.gameCount ?? 0, item, SearchGameType.None));
+    }
+
+    // ---- Panels of the search screen ------------------------------------------------------------
+
+    private void HideSearchPanel() => Helper.TurnOffCanvasGroup(panelSearch);
+
+    private void HideExpandPanel() => Helper.TurnOffCanvasGroup(expandPanel);
+
+    private void HideSearchList() => Helper.TurnOffCanvasGroup(panelSearch);
+
+    private void SlideExpandPanelOut() => Helper.TurnOffCanvasGroup(expandPanel);
+
+    private static void ClearDetailPlayerCards() => ListStandIns.ClearDetailPlayerCards();
+}
+
+/// <summary>The analytics calls of the list (written to the log until the analytics component exists).</summary>
+internal static class ListAnalytics
+{
+    public static void setCurrentScreen(string name, string data) => AppLog.Log("Analytics screen " + name + " (" + data + ")");
+
+    public static void logEvent(string eventName, string events, string action) => AppLog.Log("Analytics event " + eventName + " " + events + " " + action);
+}

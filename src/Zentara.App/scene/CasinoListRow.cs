@@ -1,0 +1,90 @@
+using Zentara.App.Finder;
+using Zentara.App.Shell;
+using Zentara.Engine;
+using Zentara.Engine.UI;
+
+namespace Zentara.App.Scene;
+
+/// <summary>
+/// The parts of one casino row ("CasinoLogo", "OpenGamesText" with its "TournamentIcon" and
+/// "WaitingListIcon", "CasinoNameText", the favourite toggle), kept as fields of the row
+/// template so every copy reaches its own parts without looking them up; and the tap on the row.
+/// </summary>
+public sealed class CasinoRowView : Behaviour, IPointerClickHandler
+{
+    public Image? CasinoLogo;
+    public Text? OpenGamesText;
+    public Text? CasinoNameText;
+    public Image? TournamentIcon;
+    public Image? WaitingListIcon;
+    public Text? TournamentGlyph;
+    public Text? WaitingListGlyph;
+    public Toggle? FavToggle;
+
+    private Action? _onTap;
+
+    /// <summary>The chip the row shows ("ChipRed" or "ChipGrey"), drawn as a coloured disc.</summary>
+    public string ChipName { get; private set; } = Helper.ChipGreySprite;
+
+    /// <summary>What the row hands to the detail screen.</summary>
+    public CasinoListItem? Item { get; private set; }
+
+    /// <summary>A view over the parts of an existing row, found by their names.</summary>
+    public static CasinoRowView Bind(GameObject row)
+    {
+        var view = row.AddComponent<CasinoRowView>();
+        view.CasinoLogo = row.FindChild("CasinoLogo")?.GetComponent<Image>();
+        view.OpenGamesText = row.FindChild("OpenGamesText")?.GetComponent<Text>();
+        view.CasinoNameText = row.FindChild("CasinoNameText")?.GetComponent<Text>();
+        view.TournamentIcon = row.FindChild("TournamentIcon")?.GetComponent<Image>();
+        view.WaitingListIcon = row.FindChild("WaitingListIcon")?.GetComponent<Image>();
+        view.TournamentGlyph = row.FindChild("TournamentIcon")?.GetComponentInChildren<Text>(true);
+        view.WaitingListGlyph = row.FindChild("WaitingListIcon")?.GetComponentInChildren<Text>(true);
+        view.FavToggle = row.GetComponentInChildren<Toggle>(true);
+        return view;
+    }
+
+    /// <summary>The item of this row and what a tap on it does.</summary>
+    public void Bind(CasinoListItem item, Action onTap)
+    {
+        Item = item;
+        _onTap = onTap;
+        if (FavToggle != null)
+        {
+            FavToggle.OnValueChanged.RemoveAllListeners();
+            var casinoId = item.CasinoID ?? "";
+            FavToggle.OnValueChanged.AddListener(on => clsCasinoList.Instance?.SetFavorite(casinoId, on));
+        }
+    }
+
+    /// <summary>"(n)" and the chip: red while games run, grey when none.</summary>
+    public void SetGames(int count)
+    {
+        if (OpenGamesText != null)
+            OpenGamesText.Content = "(" + count + ")";
+        ChipName = Helper.GetChipsName(count);
+        if (CasinoLogo != null)
+            CasinoLogo.Color = count > 0 ? Palette.ChipRed : Palette.ChipGrey;
+    }
+
+    public void SetName(string text)
+    {
+        if (CasinoNameText != null)
+            CasinoNameText.Content = text;
+    }
+
+    /// <summary>The tournament and waiting-list marks, each shown exactly when the room takes that registration.</summary>
+    public void SetIcons(bool tournament, bool waitingList)
+    {
+        if (TournamentIcon != null)
+            TournamentIcon.Enabled = tournament;
+        if (TournamentGlyph != null)
+            TournamentGlyph.Enabled = tournament;
+        if (WaitingListIcon != null)
+            WaitingListIcon.Enabled = waitingList;
+        if (WaitingListGlyph != null)
+            WaitingListGlyph.Enabled = waitingList;
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => _onTap?.Invoke();
+}

@@ -1,0 +1,175 @@
+using Zentara.App.Finder;
+using Zentara.Engine;
+using Zentara.Engine.UI;
+
+namespace Zentara.App.Shell;
+
+#pragma warning disable IDE1006
+
+/// <summary>
+/// Watches the device's back key (Escape on the desktop) and serves the buttons of the exit
+/// prompt, the options menu and the profile panel.
+/// </summary>
+public sealed class clsBackButton : Behaviour
+{
+    public static clsBackButton? Instance { get; private set; }
+
+    private CanvasGroup? optionsPanel;
+    private CanvasGroup? profilePanel;
+
+    /// <summary>Presses seen since the last handled one.</summary>
+    public int hitBackButton;
+
+    /// <summary>Reads the system text; replaced by tests to play other systems.</summary>
+    public static Func<string> OperatingSystemText { get; set; } = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    /// <summary>What the app does to leave; the engine's quit unless a test looks on.</summary>
+    public static Action<EngineHost?> Quit { get; set; } = host => host?.Quit();
+
+    /// <summary>The engine's unload, which leaves the process running; a desktop program has none and quits.</summary>
+    public static Action<EngineHost?> Unload { get; set; } = host => host?.Quit();
+
+    protected override void Awake()
+    {
+        if (Instance != null && !ReferenceEquals(Instance, this) && !Instance.IsDestroyed && ReferenceEquals(Instance.Scene, Scene))
+        {
+            Scene?.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        optionsPanel = Scene?.Find("OptionsPanel")?.GetComponent<CanvasGroup>();
+        profilePanel = Scene?.Find("ProfilePanel")?.GetComponent<CanvasGroup>();
+        Rebind(Scene?.Find("ExitCancelButton"), CloseExitPopUp);
+        Rebind(Scene?.Find("ExitQuitButton"), ApplicationQuit);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+            Instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (Host?.Input.BackPressed != true)
+            return;
+        OnBackKey();
+    }
+
+    /// <summary>One press of the back key.</summary>
+    internal void OnBackKey()
+    {
+        var list = clsCasinoList.Instance;
+        bool canGoBack = list?.GetCanGoback() ?? false;
+        AppLog.Log("hitBackButton " + hitBackButton);
+        AppLog.Log("clsCasinoList.Instance.GetCanGoback( " + canGoBack);
+        AppLog.Log("Helper.ScreenName  " + Helper.ScreenName);
+        hitBackButton++;
+
+        if (canGoBack)
+        {
+            if (Helper.ScreenName == Screens.CasinoList)
+            {
+                hitBackButton = 0;
+                StopAllJobs();
+                CloseOptions();
+                Helper.OpenAlertPopupWithButtons();
+                list?.SetCanGoback(true);
+                return;
+            }
+            hitBackButton = 0;
+        }
+
+        if (Helper.ScreenName == Screens.CasinoList || list == null)
+            return;
+
+        var history = list.ScreenHistory;
+        if (history.Count > 0 && history.Peek() == Helper.ScreenName)
+            history.Pop();
+
+        switch (Helper.ScreenName)
+        {
+            case Screens.SearchList:
+            case Screens.PlayersCardLogin:
+                list.RefreshCasinoList();
+                break;
+            case Screens.ProfilePage:
+                NavigationProfile.CloseProfilePage();
+                break;
+            case Screens.LoggerPage:
+                NavigationProfile.OpenProfilePage();
+                break;
+            default:
+                list.OpenCasinoList();
+                break;
+        }
+    }
+
+    /// <summary>Closes all open panels and shows the menu.</summary>
+    public void OpenOptions()
+    {
+        Helper.CloseAllOpenPanels();
+        optionsPanel ??= Scene?.Find("OptionsPanel")?.GetComponent<CanvasGroup>();
+        Helper.ToggleCanvasGroup(optionsPanel, true);
+        var menuText = Scene?.Find("MenuText")?.GetComponent<Text>();
+        if (menuText != null)
+            menuText.Content = StringValues.Menu;
+    }
+
+    public void CloseOptions() => Helper.ToggleCanvasGroup(optionsPanel ??= Scene?.Find("OptionsPanel")?.GetComponent<CanvasGroup>(), false);
+
+    public void OpenProfile() => Helper.ToggleCanvasGroup(profilePanel ??= Scene?.Find("ProfilePanel")?.GetComponent<CanvasGroup>(), true);
+
+    public void CloseProfile() => Helper.ToggleCanvasGroup(profilePanel ??= Scene?.Find("ProfilePanel")?.GetComponent<CanvasGroup>(), false);
+
+    /// <summary>The exit prompt off.</summary>
+    public void CloseExitPopUp() => Helper.CloseAlertPopupWithButtons();
+
+    /// <summary>
+    /// Leaves the app. On the phone's system versions 6 and 7 (their text reads
+    /// "Android OS 7.1.1 / API-25": the twelfth character is the major version) the app unloads
+    /// itself instead of quitting.
+    /// </summary>
+    public void ApplicationQuit()
+    {
+        try
+        {
+            if (UnloadsInsteadOfQuit(OperatingSystemText()))
+                Unload(Host);
+            else
+                Quit(Host);
+        }
+        catch (Exception ex)
+        {
+            AppLog.Log("cant exit this is API" + ex.Message);
+        }
+    }
+
+    /// <summary>True when the system text's twelfth character is the digit 6 or 7.</summary>
+    internal static bool UnloadsInsteadOfQuit(string systemText)
+    {
+        char major = systemText[11];
+        return major is '6' or '7';
+    }
+
+    private static void Rebind(GameObject? buttonObject, Action action)
+    {
+        var button = buttonObject?.GetComponent<Button>();
+        if (button == null)
+            return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(action);
+    }
+}
+
+/// <summary>The profile page's operations the back key uses; the profile page is not in this build.</summary>
+internal static class NavigationProfile
+{
+    public static void CloseProfilePage() => clsCasinoList.Instance?.OpenCasinoList();
+
+    public static void OpenProfilePage() => Helper.TurnONCanvasGroup(Helper.Panel("ProfilePanel"));
+}

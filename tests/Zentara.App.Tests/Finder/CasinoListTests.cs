@@ -1,0 +1,287 @@
+using System.Numerics;
+using Zentara.App.Finder;
+using Zentara.App.Shell;
+using Zentara.App.Storage;
+using Zentara.App.Tests.Support;
+using static Zentara.App.Tests.Finder.ListHarness;
+
+namespace Zentara.App.Tests.Finder;
+
+/// <summary>The casino list against a scripted service: row order and texts, missing fields, culling, refresh.</summary>
+[Collection(AppCollection.Name)]
+public sealed class CasinoListTests : IDisposable
+{
+    private const string ListPath = "/service/getcasinolistbylocation";
+    private readonly ScriptedHttpServer _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    private ListHarness OpenList(string body, Action<Zentara.App.Platform.IPreferenceStore>? seed = null)
+    {
+        _server.On(ListPath, 200, body);
+        var app = Start(_server.BaseUrl, seed: seed);
+        app.List.OpenNewCasinoList();
+        app.WaitForListSettled();
+        return app;
+    }
+
+    [Fact]
+    public void Three_casinos_show_in_the_order_received_and_are_kept_reversed()
+    {
+        using var app = OpenList(CasinosJson(Casino("1", "A"), Casino("2", "B"), Casino("3", "C")));
+
+        Assert.Equal(["A", "B", "C"], app.RowNames());
+        Assert.Equal(["C", "B", "A"], app.List.GetCasinoList().Select(r => r.shortName));
+        Assert.True(app.List.GetCanGoback());
+        Assert.False(app.LoadingShown);
+
+        var request = Assert.Single(_server.Requests);
+        Assert.Equal("POST", request.Method);
+        Assert.Equal(["lat", "lon", "mile"], request.FormPairs.Select(p => p.Key));
+        Assert.Equal("Bearer test-service-token", request.Header("Authorization"));
+    }
+
+    [Theory]
+    [InlineData(0.5f, "0.5")]
+    [InlineData(2.5f, "2")]
+    [InlineData(3.5f, "4")]
+    [InlineData(12.49f, "12")]
+    [InlineData(1f, "1")]
+    public void Distance_is_whole_miles_from_one_mile_halves_to_even(float distance, string expected)
+    {
+        Assert.Equal(expected, clsCasinoList.DistanceText(distance));
+    }
+
+    [Fact]
+    public void Name_line_carries_name_and_distance_and_marks_follow_the_flags()
+    {
+        using var app = OpenList(CasinosJson(
+            Casino("1", "Bellagio", 2.5f, 4, tourn: true, wait: false),
+            Casino("2", "Aria", 0.5f, 0, tourn: false, wait: true)));
+
+        var rows = app.Rows();
+        Assert.Equal("Bellagio \n2 miles", rows[0].CasinoNameText!.Content);
+        Assert.Equal("Aria \n0.5 miles", rows[1].CasinoNameText!.Content);
+        Assert.Equal("(4)", rows[0].OpenGamesText!.Content);
+        Assert.Equal(Helper.ChipRedSprite, rows[0].ChipName);
+        Assert.True(rows[0].TournamentIcon!.Enabled);
+        Assert.False(rows[0].WaitingListIcon!.Enabled);
+        Assert.False(rows[1].TournamentIcon!.Enabled);
+        Assert.True(rows[1].WaitingListIcon!.Enabled);
+        Assert.Equal("Bellagio", rows[0].Item!.Name);
+        Assert.Equal(4, rows[0].Item!.NumGames);
+    }
+
+    [Fact]
+    public void Records_without_an_id_get_no_row_but_count_for_the_panel_height()
+    {
+        using var app = OpenList(CasinosJson(
+            Casino("1", "A"), Casino("2", "NoManagement", managementId: null), Casino("3", "C"),
+            new Dictionary<string, object> { ["managementID"] = "m", ["shortName"] = "NoCasinoId" }));
+
+        Assert.Equal(["A", "C"], app.RowNames());
+        Assert.Equal(ConstantsValues.cellSizeCasino * 5, app.List.CasinoListPanel!.Rect.SizeDelta.Y);
+        // The top row sits at the top of the panel, the next one a row below.
+        var rows = app.Rows();
+        Assert.Equal(ConstantsValues.cellSizeCasino, rows[1].Rect.WorldRect.Y - rows[0].Rect.WorldRect.Y);
+    }
+
+    [Fact]
+    public void A_record_without_game_count_shows_zero_with_a_grey_chip_and_gets_zero()
+    {
+        using var app = OpenList(CasinosJson(Casino("1", "A", games: null)));
+
+        var row = Assert.Single(app.Rows());
+        Assert.Equal("(0)", row.OpenGamesText!.Content);
+        Assert.Equal(Helper.ChipGreySprite, row.ChipName);
+        Assert.Equal(0, app.List.GetCasinoList()[0].gameCount);
+    }
+
+    [Fact]
+    public void An_empty_list_says_so_resets_the_distance_and_leaves_no_rows()
+    {
+        using var app = OpenList("[]", seed: p => p.SetInt(PlayerData.MAXDISTANCE, 50));
+        app.RunUntil(() => app.AlertShown, what: "the error pop-up");
+
+        Assert.Equal(StringValues.NoCasinos, app.AlertText);
+        Assert.Equal(10000, app.Prefs.GetInt(PlayerData.MAXDISTANCE));
+        Assert.Empty(app.Rows());
+        Assert.False(app.LoadingShown);
+    }
+
+    [Fact]
+    public void Favourites_text_adds_each_casino_once()
+    {
+        _server.On(ListPath, 200, "[]");
+        using var app = Start(_server.BaseUrl);
+
+        app.List.StartCasinoList(new Zentara.App.Service.clsWebShared.ReturnObject { FAVS = "x|12,x|40,12" });
+
+        Assert.Equal(["12", "40"], clsCasinoList.GetFavList());
+    }
+
+    [Fact]
+    public void A_favourite_shows_a_lit_star()
+    {
+        _server.On(ListPath, 200, CasinosJson(Casino("1", "A"), Casino("2", "B")));
+        using var app = Start(_server.BaseUrl);
+        clsCasinoList.GetFavList().Add("2");
+        app.List.OpenNewCasinoList();
+        app.WaitForListSettled();
+
+        var rows = app.Rows();
+        Assert.False(rows[0].FavToggle!.IsOn);
+        Assert.True(rows[1].FavToggle!.IsOn);
+        Assert.Equal("2", rows[1].FavToggle!.GameObject.Name);
+    }
+
+    [Fact]
+    public void Rows_far_beyond_the_screen_edges_are_switched_off_at_the_physics_step()
+    {
+        var casinos = Enumerable.Range(1, 40).Select(i => Casino(i.ToString(), "Room " + i)).ToArray();
+        using var app = OpenList(CasinosJson(casinos));
+        var rows = app.Rows();
+        var panel = app.List.CasinoListPanel!;
+
+        // Put row 20's centre 150 units below the bottom edge of the screen, then 50.
+        void PlaceCentre(int row, float y)
+        {
+            float shift = y - rows[row].Rect.WorldRect.Center.Y;
+            panel.Rect.AnchoredPosition += new Vector2(0, shift);
+            app.Host.AdvanceSeconds(0.02);
+        }
+
+        PlaceCentre(20, ConstantsValues.ScreenHeight + 150);
+        Assert.False(rows[20].GameObject.ActiveSelf);
+        Assert.True(rows[19].GameObject.ActiveSelf == (rows[19].Rect.WorldRect.Center.Y <= ConstantsValues.ScreenHeight + 100));
+
+        PlaceCentre(20, ConstantsValues.ScreenHeight + 50);
+        Assert.True(rows[20].GameObject.ActiveSelf);
+
+        PlaceCentre(20, -150);
+        Assert.False(rows[20].GameObject.ActiveSelf);
+        Assert.True(rows[21].GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_refresh_with_rows_keeps_them_and_only_changes_counts()
+    {
+        _server.On(ListPath, 200, CasinosJson(Casino("1", "A", games: 1), Casino("2", "B", games: 0)));
+        using var app = Start(_server.BaseUrl);
+        app.List.OpenNewCasinoList();
+        app.WaitForListSettled();
+        var before = app.Rows().Select(r => r.GameObject).ToList();
+
+        _server.On(ListPath, 200, CasinosJson(Casino("1", "A", games: 0), Casino("2", "B", games: 7)));
+        app.List.RefreshCasinoList();
+        app.List.RefreshCasinoList(); // a second refresh while the first runs is ignored
+        app.WaitForListSettled();
+
+        var after = app.Rows();
+        Assert.Equal(before, after.Select(r => r.GameObject));
+        Assert.Equal(["(0)", "(7)"], after.Select(r => r.OpenGamesText!.Content));
+        Assert.Equal([Helper.ChipGreySprite, Helper.ChipRedSprite], after.Select(r => r.ChipName));
+        Assert.Equal(2, _server.Requests.Count);
+        Assert.False(app.List.updateInProgress);
+    }
+
+    public static TheoryData<int, string> Faults => new()
+    {
+        { 200, "this is not json" },
+        { 200, "{\"casinoID\":\"1\"}" },
+        { 500, "[]" },
+        { 200, "error" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_failed_refresh_shows_the_error_and_keeps_the_rows(int status, string body)
+    {
+        _server.On(ListPath, 200, CasinosJson(Casino("1", "A"), Casino("2", "B")));
+        using var app = Start(_server.BaseUrl);
+        app.List.OpenNewCasinoList();
+        app.WaitForListSettled();
+
+        _server.On(ListPath, status, body);
+        app.List.RefreshCasinoList();
+        app.RunUntil(() => app.AlertShown, what: "the error pop-up");
+
+        Assert.False(string.IsNullOrWhiteSpace(app.AlertText));
+        Assert.False(app.LoadingShown);
+        Assert.Equal(["A", "B"], app.RowNames());
+    }
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_failed_new_list_shows_the_error_and_hides_the_loading_indicator(int status, string body)
+    {
+        _server.On(ListPath, status, body);
+        using var app = Start(_server.BaseUrl);
+        app.List.OpenNewCasinoList();
+        app.RunUntil(() => app.AlertShown, what: "the error pop-up");
+
+        Assert.False(string.IsNullOrWhiteSpace(app.AlertText));
+        Assert.False(app.LoadingShown);
+        Assert.Empty(app.Rows());
+    }
+
+    [Fact]
+    public void An_answer_that_does_not_come_in_time_shows_the_error_and_keeps_the_rows()
+    {
+        _server.On(ListPath, 200, CasinosJson(Casino("1", "A"), Casino("2", "B")));
+        using var app = Start(_server.BaseUrl);
+        app.List.OpenNewCasinoList();
+        app.WaitForListSettled();
+
+        int previous = Zentara.App.Service.ClsAsyncRestCall.RequestTimeoutMs;
+        Zentara.App.Service.ClsAsyncRestCall.RequestTimeoutMs = 300;
+        try
+        {
+            _server.On(ListPath, new ScriptedReply(200, "[]", TimeSpan.FromSeconds(5)));
+            app.List.RefreshCasinoList();
+            app.RunUntil(() => app.AlertShown, what: "the error pop-up");
+        }
+        finally
+        {
+            Zentara.App.Service.ClsAsyncRestCall.RequestTimeoutMs = previous;
+        }
+
+        Assert.False(string.IsNullOrWhiteSpace(app.AlertText));
+        Assert.Equal(["A", "B"], app.RowNames());
+        app.WaitForListSettled();
+        Assert.False(app.List.updateInProgress);
+    }
+
+    [Fact]
+    public void A_wrong_member_type_is_skipped_and_the_row_still_shows()
+    {
+        using var app = OpenList("[{\"casinoID\":\"1\",\"managementID\":\"m\",\"shortName\":\"A\",\"distance\":\"far\",\"gameCount\":2}]");
+
+        var row = Assert.Single(app.Rows());
+        Assert.Equal("A \n0 miles", row.CasinoNameText!.Content);
+        Assert.Equal("(2)", row.OpenGamesText!.Content);
+    }
+
+    [Fact]
+    public void The_first_start_stores_the_default_zip_code()
+    {
+        using var app = Start(_server.BaseUrl);
+        Assert.Equal(89104, app.Prefs.GetInt(PlayerData.ZIPCODE));
+        Assert.Equal("test-device-0001", app.Prefs.GetString(PlayerData.UUID, ""));
+    }
+
+    [Fact]
+    public void A_casino_of_the_list_opens_by_id_and_one_outside_it_says_so()
+    {
+        using var app = OpenList(CasinosJson(Casino("1", "A"), Casino("2", "B")));
+
+        app.List.GetDetailsWithCasinoId("99");
+        app.RunUntil(() => app.AlertShown, what: "the error pop-up");
+        Assert.Equal(StringValues.NotInCurrentLocation, app.AlertText);
+
+        app.List.GetDetailsWithCasinoId("2");
+        app.Frame();
+        Assert.False(app.List.GetCanGoback());
+        Assert.True(app.LoadingShown);
+    }
+}

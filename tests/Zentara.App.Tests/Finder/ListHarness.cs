@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Zentara.App.Finder;
+using Zentara.App.Platform;
+using Zentara.App.Scene;
+using Zentara.App.Shell;
+using Zentara.App.Storage;
+using Zentara.Engine;
+using Zentara.Engine.Headless;
+using Zentara.Engine.UI;
+
+namespace Zentara.App.Tests.Finder;
+
+/// <summary>
+/// The whole app on the headless host with a manual clock, pointed at one base address (the
+/// embedded services or a scripted server), with its own data directory and preferences.
+/// The launch step is off: tests start the list themselves.
+/// </summary>
+public sealed class ListHarness : IDisposable
+{
+    public const float DefaultLat = 36.114647f;
+    public const float DefaultLon = -115.17281f;
+
+    private readonly string _dataDir;
+    private readonly bool _ownsDir;
+
+    private ListHarness(string baseUrl, string serviceToken, bool online, Action<IPreferenceStore>? seed,
+        string? dataDirectory, MemoryPreferenceStore? prefs)
+    {
+        _ownsDir = dataDirectory == null;
+        _dataDir = dataDirectory ?? Directory.CreateTempSubdirectory("zentara-list-").FullName;
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Prefs.SetFloat(PlayerData.LAT, DefaultLat);
+        Prefs.SetFloat(PlayerData.LON, DefaultLon);
+        Prefs.SetInt(PlayerData.USER_SET_ZIP, 0);
+        seed?.Invoke(Prefs);
+        Net = new FixedConnectivity(online);
+        Host = HeadlessHost.Create();
+        var settings = new DeploymentSettings
+        {
+            GCloudURL = baseUrl,
+            LoginURL = baseUrl,
+            AWSServerEastURL = baseUrl,
+            BannerAdURL = baseUrl,
+            CloudBridgeURL = baseUrl,
+            ServiceToken = serviceToken,
+        };
+        PlayerData.UserLoggin = false;
+        ZentaraApp.Build(Host, new AppEnvironment(_dataDir, settings)
+        {
+            Preferences = Prefs,
+            DeviceIdentity = new FixedDeviceIdentity("test-device-0001"),
+            Connectivity = Net,
+            RunLaunchStep = false,
+        });
+        Host.RunFrame();
+    }
+
+    public EngineHost Host { get; }
+    public MemoryPreferenceStore Prefs { get; }
+    public FixedConnectivity Net { get; }
+    public string DataDirectory => _dataDir;
+
+    /// <summary>
+    /// Starts the app. Pass a data directory and a preference store to start again on what an
+    /// earlier run left (the directory is then the caller's to remove).
+    /// </summary>
+    public static ListHarness Start(string baseUrl, string serviceToken = "test-service-token", bool online = true,
+        Action<IPreferenceStore>? seed = null, string? dataDirectory = null, MemoryPreferenceStore? prefs = null) =>
+        new(baseUrl, serviceToken, online, seed, dataDirectory, prefs);
+
+    public clsCasinoList List => clsCasinoList.Instance ?? throw new InvalidOperationException("no main controller");
+
+    /// <summary>One frame of 1/60 s.</summary>
+    public void Frame() => Host.AdvanceSeconds(1 / 60.0);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+            Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; answers come from other threads, so wall time bounds the wait.</summary>
+    public void RunUntil(Func<bool> condition, double wallSeconds = 20, string what = "condition")
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > wallSeconds)
+                throw new TimeoutException("Timed out waiting for " + what);
+            Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The rows of the current list, top to bottom.</summary>
+    public List<CasinoRowView> Rows() =>
+        List.GetTempCasinoObjects()
+            .Where(e => e?.casinoObj != null && !e.casinoObj.IsDestroyed)
+            .Select(e => e.casinoObj!.GetComponent<CasinoRowView>()!)
+            .OrderBy(v => v.Rect.WorldRect.Y)
+            .ToList();
+
+    /// <summary>The first line (the casino's name) of each row, top to bottom.</summary>
+    public List<string> RowNames() => Rows().Select(r => (r.CasinoNameText?.Content ?? "").Split(" \n")[0]).ToList();
+
+    public bool LoadingShown => Helper.IsPanelOn(Helper.Panel("LoadingPanel"));
+
+    public bool AlertShown => Helper.IsPanelOn(Helper.Panel("AlertPopup"));
+
+    public string AlertText => Helper.AlertText;
+
+    /// <summary>Runs frames until the list's work has ended: its call answered, its rows built.</summary>
+    public void WaitForListSettled(double wallSeconds = 20)
+    {
+        RunUntil(() => List.IsSettled, wallSeconds, "the list to settle");
+        Frame();
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in Host.Scene.Roots.ToList())
+            Host.Scene.DestroyImmediate(root);
+        if (_ownsDir)
+            DeleteDirectory(_dataDir);
+    }
+
+    public static void DeleteDirectory(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>A list answer in the wire's member names.</summary>
+    public static string CasinosJson(params object[] casinos) => JsonSerializer.Serialize(casinos);
+
+    public static object Casino(string id, string name, float distance = 1f, int? games = 3, string? managementId = "m1",
+        bool tourn = false, bool wait = false) =>
+        new Dictionary<string, object?>
+        {
+            ["casinoID"] = id,
+            ["managementID"] = managementId,
+            ["shortName"] = name,
+            ["distance"] = distance,
+            ["gameCount"] = games,
+            ["lat"] = 36.1f,
+            ["lng"] = -115.1f,
+            ["smallURL"] = "",
+            ["enableTournRegistration"] = tourn,
+            ["enableWaitListRegistration"] = wait,
+        }.Where(kv => kv.Value != null).ToDictionary(kv => kv.Key, kv => kv.Value);
+}
