@@ -208,8 +208,10 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Reads the window's size and DPI factor into <paramref name="transform"/>.</summary>
     public static void UpdateTransform(CanvasTransform transform)
     {
-        var dpi = RL.GetWindowScaleDPI();
-        transform.Update(RL.GetScreenWidth(), RL.GetScreenHeight(), dpi.X);
+        // Pixels per screen unit as the framebuffer really has them (the DPI factor when raylib scales).
+        float screenWidth = RL.GetScreenWidth(), renderWidth = RL.GetRenderWidth();
+        var dpi = screenWidth > 0 && renderWidth > 0 ? renderWidth / screenWidth : RL.GetWindowScaleDPI().X;
+        transform.Update(screenWidth, RL.GetScreenHeight(), dpi);
     }
 
     private static float Roundness(float radius, Rectangle r)

@@ -57,6 +57,49 @@ public sealed class RaylibBackendTests : IDisposable
     }
 
     [Fact]
+    public void A_wider_window_letterboxes_the_canvas_and_the_screenshot_is_the_canvas_alone()
+    {
+        using var window = RaylibWindow.Open();
+        RL.SetWindowSize(800, 960);
+        var r = window.Renderer;
+        r.ClearColor = Color.Black;
+        r.LetterboxColor = Color.Blue;
+        string? error = "not taken";
+        // The resize reaches raylib's viewport through the window system's events, polled per frame.
+        for (var i = 0; i < 5; i++)
+        {
+            r.BeginFrame();
+            r.EndFrame();
+        }
+        Assert.Equal(800, RL.GetScreenWidth());
+
+        var shot = Path.Combine(_dir, "boxed.png");
+        r.RequestScreenshot(shot, e => error = e);
+        r.BeginFrame();
+        Assert.Equal(new Vector2(130, 0), window.Transform.Offset);
+        r.DrawRect(new RectF(-200, 0, 400, 100), Color.Red);   // partly left of the canvas: cut at its edge
+        r.EndFrame();
+        Assert.Null(error);
+
+        var image = RL.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            Assert.Equal(Color.Red, Pixel(image, 2, 20));
+            Assert.Equal(Color.Red, Pixel(image, 97, 20));
+            Assert.Equal(Color.Black, Pixel(image, 103, 20));
+            Assert.Equal(Color.Black, Pixel(image, 2, 60));
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        // The pointer maps back through the same letterbox.
+        Assert.Equal(new Vector2(0, 0), window.Transform.ToCanvas(new Vector2(130, 0)));
+        Assert.Equal(new Vector2(1080, 1920), window.Transform.ToCanvas(new Vector2(670, 960)));
+    }
+
+    [Fact]
     public void Text_measures_with_the_drawn_atlas_including_symbols_beyond_ascii()
     {
         using var window = RaylibWindow.Open();
