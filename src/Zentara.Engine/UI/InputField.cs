@@ -197,7 +197,12 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
     }
 
     /// <inheritdoc />
-    protected override void Awake() => Refresh();
+    protected override void Awake()
+    {
+        // One line that may be longer than the box: keep it inside.
+        if (GameObject.GetComponent<IClipper>() is null) GameObject.AddComponent<RectMask>();
+        Refresh();
+    }
 
     /// <inheritdoc />
     protected override void OnDisable()
@@ -240,6 +245,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
         if (t is null) return;
         _textColor ??= t.Color;
         t.RichText = false;
+        t.Wrap = false;
         if (_content.Length == 0 && !_focused && _placeholder.Length > 0)
         {
             t.Content = _placeholder;

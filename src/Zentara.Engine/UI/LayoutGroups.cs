@@ -127,6 +127,35 @@ public abstract class LayoutGroup : LayoutController, ILayoutElement
     private float[] _min = new float[2], _pref = new float[2], _flex = new float[2];
     private protected List<GameObject> Kids = new();
 
+    /// <summary>The children taking part in the layout (active, not ignoring layout), gathered before each layout.</summary>
+    protected IReadOnlyList<GameObject> RectChildren => Kids;
+
+    internal sealed override void CalcAxis(int axis)
+    {
+        if (axis == 0) CollectKids();
+        CalculateLayoutInput(axis);
+    }
+
+    internal sealed override void SetAxis(int axis) => SetLayout(axis);
+
+    /// <summary>Works out the group's own min/preferred/flexible sizes on an axis (0 = horizontal, first) with <see cref="SetLayoutInput"/>.</summary>
+    protected abstract void CalculateLayoutInput(int axis);
+
+    /// <summary>Sizes and places the children on an axis (0 = horizontal, first; then 1).</summary>
+    protected abstract void SetLayout(int axis);
+
+    /// <summary>Sets the group's own wishes on an axis.</summary>
+    protected void SetLayoutInput(int axis, float min, float preferred, float flexible) => SetTotals(axis, min, preferred, flexible);
+
+    /// <summary>The wishes of a child on an axis (its layout elements; no preferred wish = its current size).</summary>
+    protected static LayoutSizes GetChildSizes(GameObject child, int axis) => LayoutRebuilder.SizesOf(child, axis, out _);
+
+    /// <summary>Puts a child at <paramref name="pos"/> from this rectangle's left/top edge with <paramref name="size"/> on an axis.</summary>
+    protected static void SetChildAlongAxis(GameObject child, int axis, float pos, float size) => LayoutRebuilder.Place(child.Rect, axis, pos, size, true);
+
+    /// <summary>Puts a child at <paramref name="pos"/> from this rectangle's left/top edge on an axis, keeping its size.</summary>
+    protected static void SetChildAlongAxis(GameObject child, int axis, float pos) => LayoutRebuilder.Place(child.Rect, axis, pos, 0, false);
+
     /// <inheritdoc />
     protected internal override void OnCloned(Component original, CloneMap map)
     {
@@ -232,9 +261,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return LayoutRebuilder.SizesOf(kid, axis, out _);
     }
 
-    internal override void CalcAxis(int axis)
+    protected override void CalculateLayoutInput(int axis)
     {
-        if (axis == 0) CollectKids();
         float min = 0, pref = 0, flex = 0;
         var along = axis == _main;
         foreach (var k in Kids)
@@ -262,7 +290,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         SetTotals(axis, min + PadTotal(axis), pref + PadTotal(axis), flex);
     }
 
-    internal override void SetAxis(int axis)
+    protected override void SetLayout(int axis)
     {
         var n = Kids.Count;
         if (n == 0) return;
@@ -329,11 +357,10 @@ public class WrapLayout : LayoutGroup
         ? MathF.Max(LayoutRebuilder.SizesOf(k, axis, out _).Preferred, LayoutRebuilder.SizesOf(k, axis, out _).Min)
         : LayoutRebuilder.Axis(k.Rect.Size, axis);
 
-    internal override void CalcAxis(int axis)
+    protected override void CalculateLayoutInput(int axis)
     {
         if (axis == 0)
         {
-            CollectKids();
             float sum = 0, max = 0;
             foreach (var k in Kids)
             {
@@ -351,7 +378,7 @@ public class WrapLayout : LayoutGroup
         }
     }
 
-    internal override void SetAxis(int axis)
+    protected override void SetLayout(int axis)
     {
         if (axis == 0)
         {

@@ -6,7 +6,7 @@ namespace Zentara.Engine.UI;
 /// <summary>
 /// Value animations run as jobs on their owner object (they stop when it is deactivated or
 /// destroyed). Each frame the eased value is set; on the last frame the exact end value, then
-/// <c>done</c> runs.
+/// <c>done</c> runs. On an inactive owner the end value is set at once.
 /// </summary>
 public static class Tween
 {
@@ -17,6 +17,15 @@ public static class Tween
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(set);
         var runner = owner.GetComponent<TweenRunner>() ?? owner.AddComponent<TweenRunner>();
+        if (!runner.IsActiveAndEnabled || seconds <= 0)
+        {
+            // No time, or nothing to watch on a hidden object: jump to the end.
+            set(to);
+            done?.Invoke();
+            var ended = new Job(runner, Empty(), null);
+            ended.Finish();
+            return ended;
+        }
         return runner.StartJob(Run(runner, from, to, seconds, set, ease, done));
     }
 
@@ -25,6 +34,13 @@ public static class Tween
     {
         var from = rect.AnchoredPosition;
         return Value(rect.GameObject, 0f, 1f, seconds, t => rect.AnchoredPosition = Vector2.Lerp(from, to, t), ease, done);
+    }
+
+    /// <summary>Scales a rectangle (about its pivot) to <paramref name="to"/>.</summary>
+    public static Job Scale(RectTransform rect, Vector2 to, float seconds, Ease ease = Ease.OutQuad, Action? done = null)
+    {
+        var from = rect.Scale;
+        return Value(rect.GameObject, 0f, 1f, seconds, t => rect.Scale = Vector2.Lerp(from, to, t), ease, done);
     }
 
     /// <summary>Fades a canvas group's alpha to <paramref name="to"/>.</summary>
@@ -47,6 +63,11 @@ public static class Tween
             }
         }
         set(to);
+    }
+
+    private static IEnumerator Empty()
+    {
+        yield break;
     }
 
     private static IEnumerator Run(TweenRunner runner, float from, float to, float seconds, Action<float> set, Ease ease, Action? done)

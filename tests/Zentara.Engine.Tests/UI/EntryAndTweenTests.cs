@@ -176,6 +176,19 @@ public class TweenTests
         panel.SetActive(true);
         host.AdvanceSeconds(1, 0.05);
         Assert.Equal(100, panel.Rect.AnchoredPosition.X, 1);
+
+        Tween.Scale(panel.Rect, new Vector2(1, 0), 0f);
+        Assert.Equal(new Vector2(1, 0), panel.Rect.Scale);
+        Tween.Scale(panel.Rect, new Vector2(4, 4), 1f);
+        host.AdvanceSeconds(0.5, 0.05);
+        // OutQuad: 0.75 of the way
+        Assert.Equal(3.25f, panel.Rect.Scale.X, 3);
+        Assert.Equal(3f, panel.Rect.Scale.Y, 3);
+
+        panel.SetActive(false);
+        var done = false;
+        var job = Tween.Fade(group, 1f, 1f, done: () => done = true);
+        Assert.Equal((1f, true, false), (group.Alpha, done, job.IsRunning));
     }
 
     [Fact]
