@@ -139,23 +139,30 @@ public sealed partial class clsCasinoClock : Behaviour
 
     // ---- Requests ----
 
+    /// <summary>Clock requests sent and not yet answered (a test waits on it between steps of time).</summary>
+    internal int RequestsInFlight { get; private set; }
+
     void RequestClocks(Action<List<ReturnObject>> completion)
     {
         var detail = clsCasinoDetail.Instance;
         int visit = clockVisit;
+        bool sent = OffLineSensor.Status();
         var prams = new Dictionary<string, string>
         {
             ["casinoid"] = detail?.CasinoID ?? "",
             ["mgmtid"] = detail?.ManagementID ?? "x",
         };
+        if (sent) RequestsInFlight++;
         new ClsAsyncRestCall().AWSURLRestCall(prams, ZentaraLiveAPI.GCloudURL, true, ZentaraLiveAPI.GetClocksByCasinoID!, HttpMethod.Post,
             list =>
             {
+                if (sent) RequestsInFlight--;
                 if (visit != clockVisit) { AppLog.Log("clock answer for a clock no longer open dropped"); return; }
                 completion(list);
             },
             message =>
             {
+                if (sent) RequestsInFlight--;
                 if (visit != clockVisit) return;
                 Helper.WebCallError(message);
             }, true);

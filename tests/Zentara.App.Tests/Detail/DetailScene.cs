@@ -1,7 +1,11 @@
+using System.Diagnostics;
 using Zentara.App.Clock;
 using Zentara.App.Detail;
 using Zentara.App.Platform;
 using Zentara.App.Scene;
+using Zentara.App.Service;
+using Zentara.App.Shell;
+using Zentara.App.Storage;
 using Zentara.Engine;
 using Zentara.Engine.Headless;
 using Zentara.Engine.UI;
@@ -9,39 +13,63 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Tests.Detail;
 
 /// <summary>
-/// The detail and clock screens on a headless host with a manual clock, a preference store in
-/// memory and a recording URL opener. Puts the platform back as it was when disposed.
+/// The detail and clock screens (and the pop-ups) on a headless host with a manual clock, a
+/// preference store in memory and a recording URL opener; with settings, they talk to the
+/// services those name. Puts the platform back as it was when disposed.
 /// </summary>
 public sealed class DetailScene : IDisposable
 {
     readonly IPreferenceStore previousPrefs = AppPlatform.Preferences;
     readonly IUrlOpener previousOpener = AppPlatform.UrlOpener;
     readonly IConnectivity previousConnectivity = AppPlatform.Connectivity;
+    readonly DeploymentSettings previousSettings = AppPlatform.Settings;
+    readonly HttpClients previousHttp = AppPlatform.Http;
+    readonly IDeviceIdentity previousDevice = AppPlatform.DeviceIdentity;
+    readonly string previousMode = ZentaraLiveAPI.SERVER_SWITCH;
 
-    public required EngineHost Host { get; init; }
-    public required clsCasinoDetail Detail { get; init; }
-    public required clsCasinoClock Clock { get; init; }
-    public required RecordingUrlOpener Opener { get; init; }
-    public required FixedConnectivity Connectivity { get; init; }
+    public EngineHost Host { get; }
+    public clsCasinoDetail Detail { get; }
+    public clsCasinoClock Clock { get; }
+    public RecordingUrlOpener Opener { get; } = new();
+    public FixedConnectivity Connectivity { get; }
 
-    public static DetailScene Create(bool online)
+    DetailScene(bool online, DeploymentSettings? settings)
     {
+        AppPlatform.Settings = settings ?? new DeploymentSettings();
+        AppPlatform.Http = new HttpClients();
+        AppPlatform.DeviceIdentity = new FixedDeviceIdentity("device-detail-tests");
+        ZentaraLiveAPI.SERVER_SWITCH = ZentaraLiveAPI.ModeGoogle;
+        ZentaraLiveAPI.Initialize();
         AppPlatform.Preferences = new MemoryPreferenceStore();
-        var opener = new RecordingUrlOpener();
-        AppPlatform.UrlOpener = opener;
-        var connectivity = new FixedConnectivity(online);
-        AppPlatform.Connectivity = connectivity;
-        var host = HeadlessHost.Create();
-        var canvas = host.Scene.CreateObject("Canvas");
+        AppPlatform.Preferences.SetString(PlayerData.UUID, "device-detail-tests");
+        AppPlatform.UrlOpener = Opener;
+        Connectivity = new FixedConnectivity(online);
+        AppPlatform.Connectivity = Connectivity;
+        Host = HeadlessHost.Create();
+        var canvas = Host.Scene.CreateObject("Canvas");
         canvas.Rect.Stretch();
-        var detail = CasinoDetailBuilder.Build(host.Scene, canvas);
-        var clock = ClockScreenBuilder.Build(host.Scene, canvas);
-        PopupsBuilder.Build(host.Scene, canvas);
-        host.RunFrame();
-        return new DetailScene { Host = host, Detail = detail, Clock = clock, Opener = opener, Connectivity = connectivity };
+        Detail = CasinoDetailBuilder.Build(Host.Scene, canvas);
+        Clock = ClockScreenBuilder.Build(Host.Scene, canvas);
+        PopupsBuilder.Build(Host.Scene, canvas);
+        Host.RunFrame();
     }
 
+    public static DetailScene Create(bool online, DeploymentSettings? settings = null) => new(online, settings);
+
     public void Frames(int n) => Host.RunFrames(n);
+
+    /// <summary>Runs frames without moving the manual clock, letting real time pass for the HTTP threads.</summary>
+    public bool RunUntil(Func<bool> done, double seconds = 20)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) return false;
+            Host.RunFrame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
 
     public GameObject Find(string name) => Host.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
 
@@ -57,8 +85,15 @@ public sealed class DetailScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        AppPlatform.Http.Dispose();
         AppPlatform.Preferences = previousPrefs;
         AppPlatform.UrlOpener = previousOpener;
         AppPlatform.Connectivity = previousConnectivity;
+        AppPlatform.Settings = previousSettings;
+        AppPlatform.Http = previousHttp;
+        AppPlatform.DeviceIdentity = previousDevice;
+        ZentaraLiveAPI.SERVER_SWITCH = previousMode;
+        ZentaraLiveAPI.Initialize();
+        OffLineSensor.sensor = null;
     }
 }
