@@ -163,7 +163,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         if (Content is null) return;
         _dragging = true;
-        _pointerStart = e.Position;
+        _pointerStart = e.PressPosition; // the content follows the finger from where it went down
         _contentStart = Content.AnchoredPosition;
         Velocity = Vector2.Zero;
     }

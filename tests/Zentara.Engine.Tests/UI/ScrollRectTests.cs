@@ -44,7 +44,7 @@ public class ScrollRectTests
         host.Injector.Drag(new Vector2(500, 800), new Vector2(500, 400), steps: 8);
         host.RunFrames(10);
         var afterDrag = Top(content);
-        Assert.InRange(afterDrag, -420f, -380f);
+        Assert.InRange(afterDrag, -470f, -400f); // the finger's 400 plus a frame of gliding
         Assert.True(scroll.Velocity.Y < -1000, $"velocity {scroll.Velocity}");
 
         host.AdvanceSeconds(0.5);
@@ -149,5 +149,35 @@ public class ScrollRectTests
         // the viewport's own rect plus the five rows inside its 1000 units
         Assert.Equal(1 + 5, r.Calls.Count(c => c.Kind == "rect"));
         Assert.Equal(1, r.MaxClipDepth);
+    }
+
+    [Fact]
+    public void Horizontal_strip_drags_wheels_and_clamps()
+    {
+        var host = HeadlessHost.Create();
+        var view = host.Scene.CreateObject("Strip");
+        view.Rect.SetTopLeft(0, 0, 1000, 200);
+        view.AddComponent<Image>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Vertical = false;
+        scroll.MovementType = MovementType.Clamped;
+        scroll.Inertia = false;
+        var content = host.Scene.CreateObject("Cards", view);
+        content.Rect.SetTopLeft(0, 0, 3000, 200);
+        scroll.Content = content.Rect;
+        host.RunFrame();
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition);
+
+        host.Injector.Drag(new Vector2(800, 100), new Vector2(300, 150), steps: 5);
+        host.RunFrames(8);
+        Assert.Equal(-500, content.Rect.WorldRect.X, 1);
+        Assert.Equal(0, content.Rect.WorldRect.Y, 3); // vertical drag part ignored
+        Assert.Equal(0.25f, scroll.HorizontalNormalizedPosition, 3);
+
+        host.Injector.Wheel(new Vector2(500, 100), -100);
+        host.RunFrame();
+        Assert.Equal(-2000, content.Rect.WorldRect.X, 1);
+        scroll.HorizontalNormalizedPosition = 0.5f;
+        Assert.Equal(-1000, content.Rect.WorldRect.X, 1);
     }
 }
