@@ -23,6 +23,7 @@ public sealed class DesktopApp
     private ServiceConnection? _connection;
     private bool _appBuilt;
     private readonly Splash _splash;
+    private JsonPreferenceStore? _preferences;
 
     private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error)
     {
@@ -121,22 +122,27 @@ public sealed class DesktopApp
             _host.Quit();
             _host.Dispose();
             _output.WriteLine($"Zentara: {_pacer.Frames} frames, frame work median {_pacer.WorkQuantileMs(0.5):0.00} ms, 95th percentile {_pacer.WorkQuantileMs(0.95):0.00} ms");
+            _preferences?.Dispose(); // writes what is still pending
             StopServices();
         }
         return exitCode;
     }
 
-    /// <summary>Hands the services' settings to the app and builds its scene.</summary>
+    /// <summary>Hands the data directory, the device stand-ins and the services' settings to the app and builds its scene.</summary>
     private void BuildApp(ServiceConnection connection)
     {
         _appBuilt = true;
-        _splash.Status = "Ready";
+        var desktop = _context.Settings.Desktop;
+        _preferences = AppPlatform.UseDataDirectory(_context.DataDirectory);
         AppPlatform.Settings = connection.Settings;
         AppPlatform.Connectivity = new SystemConnectivity
         {
-            ForceOffline = _context.Settings.Desktop.ForceOffline,
+            ForceOffline = desktop.ForceOffline,
             ServicesAreLocal = connection.Embedded != null,
         };
+        AppPlatform.Location = DesktopLocationService.ForDesktop(desktop.Latitude, desktop.Longitude, _host.Clock);
+        AppPlatform.Permissions = new DesktopPermissionService(Path.Combine(_context.DataDirectory, DesktopPermissionService.FileName));
+        _splash.Status = "Ready";
     }
 
     /// <summary>Stops the embedded services (waiting for a start still under way).</summary>
