@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zentara.App;
 using Zentara.App.Platform;
 using Zentara.Desktop.Scripting;
 using Zentara.Engine;
@@ -134,15 +135,20 @@ public sealed class DesktopApp
         _appBuilt = true;
         var desktop = _context.Settings.Desktop;
         _preferences = AppPlatform.UseDataDirectory(_context.DataDirectory);
-        AppPlatform.Settings = connection.Settings;
-        AppPlatform.Connectivity = new SystemConnectivity
+        ZentaraApp.Build(_host, new AppEnvironment(_context.DataDirectory, connection.Settings)
         {
-            ForceOffline = desktop.ForceOffline,
-            ServicesAreLocal = connection.Embedded != null,
-        };
-        AppPlatform.Location = DesktopLocationService.ForDesktop(desktop.Latitude, desktop.Longitude, _host.Clock);
-        AppPlatform.Permissions = new DesktopPermissionService(Path.Combine(_context.DataDirectory, DesktopPermissionService.FileName));
-        _splash.Status = "Ready";
+            Preferences = _preferences,
+            DeviceIdentity = AppPlatform.DeviceIdentity,
+            Connectivity = new SystemConnectivity
+            {
+                ForceOffline = desktop.ForceOffline,
+                ServicesAreLocal = connection.Embedded != null,
+            },
+            Location = DesktopLocationService.ForDesktop(desktop.Latitude, desktop.Longitude, _host.Clock),
+            Permissions = new DesktopPermissionService(Path.Combine(_context.DataDirectory, DesktopPermissionService.FileName)),
+        });
+        // Built under the splash, which now fades out above it.
+        _splash.Dismiss();
     }
 
     /// <summary>Stops the embedded services (waiting for a start still under way).</summary>

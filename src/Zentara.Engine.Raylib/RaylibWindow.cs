@@ -42,7 +42,7 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("A window is open already; raylib has one per process.");
         try
         {
-            RL.SetTraceLogLevel(quiet ? TraceLogLevel.Warning : TraceLogLevel.Info);
+            RL.SetTraceLogLevel(quiet ? TraceLogLevel.Error : TraceLogLevel.Info);
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
             RL.InitWindow(width, height, title);
             if (!RL.IsWindowReady())

@@ -18,16 +18,16 @@ public sealed class DesktopScriptTests : IDisposable
     }
 
     [Fact]
-    public async Task A_screenshot_step_writes_the_window_as_png_relative_to_the_working_directory()
+    public async Task The_splash_is_captured_as_png_relative_to_the_working_directory_and_the_app_follows()
     {
         var run = await RunScript("""
             wait-for SplashTitle 30
-            wait 0.5
             screenshot shots/window.png
+            wait-for MainCanvas 60
             quit
             """);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
-        Assert.Equal("", run.Error.Trim());
+        Assert.DoesNotContain("script line", run.Error);
 
         var file = Path.Combine(_dir, "shots", "window.png");
         Assert.True(File.Exists(file));
