@@ -5,26 +5,6 @@ using Zentara.Engine.UI;
 
 namespace Zentara.App.Shell;
 
-/// <summary>A collapsible section header of the detail screen; its <see cref="Expand"/> object names the section.</summary>
-public class ToggleExpandShrink : Behaviour
-{
-    public GameObject? Expand;
-
-    /// <summary>Asks the detail screen to open or close the section named like <see cref="Expand"/>.</summary>
-    public static Action<string>? Accordion { get; set; }
-
-    protected override void Start() => Colorize?.Invoke(GameObject);
-
-    /// <summary>Colours the section with the theme at once (set by the theme code).</summary>
-    public static Action<GameObject>? Colorize { get; set; }
-
-    public void ToggleAccordian()
-    {
-        if (Expand != null)
-            Accordion?.Invoke(Expand.Name);
-    }
-}
-
 /// <summary>The animation of the location explanation: a hand and two casinos, played together.</summary>
 public class LocationAnime : Behaviour
 {
