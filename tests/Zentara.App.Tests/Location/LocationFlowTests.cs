@@ -232,4 +232,32 @@ public sealed class LocationFlowTests : IDisposable
         Assert.Equal(1, _s.LocationSource.Calls);
         Assert.False(GPS.GetUserSetZip());
     }
+
+    [Fact]
+    public void The_explanation_from_the_settings_has_no_animation_and_keeps_the_seen_mark()
+    {
+        clsSettings.Instance!.OpenLocationPermissionspolicy();
+        _s.Frames(2);
+        Assert.True(_s.IsOn("AlertPopupPolicy"));
+        Assert.False(_s.Find("PanelAnimation").ActiveSelf);
+        Assert.True(_s.Find("ButtonAnime").ActiveSelf);
+        Assert.Equal(0, _s.Prefs.GetInt(PlayerData.seenAlertPopupPolicy));
+        Helper.OpenAlertMessagesFromServer("kept until the explanation closes");
+        Helper.CloseAlertMessagesFromServer();
+        Assert.Equal("kept until the explanation closes", Helper.MessageFromServerText);
+        _s.Tap("YesButtonFirst");
+        Assert.False(_s.IsOn("AlertPopupPolicy"));
+        Assert.Equal("", Helper.MessageFromServerText);
+    }
+
+    [Fact]
+    public void A_second_location_component_removes_itself()
+    {
+        var first = Gps;
+        var second = _s.Scene.CreateObject("GPS2", _s.Canvas);
+        second.AddComponent<GPS>();
+        _s.Frames(2);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, GPS.Instance);
+    }
 }
