@@ -4,6 +4,7 @@ using Zentara.Services.Hosting;
 // embedded use. --data DIR chooses the data folder; --urls overrides the address.
 string dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zentara-services");
 int extraRooms = 0;
+bool bench = args.Contains("--bench");
 for (int i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--data") dataDir = args[i + 1];
@@ -14,8 +15,9 @@ bool urlsGiven = args.Any(a => a.StartsWith("--urls", StringComparison.Ordinal))
 var options = new EmbeddedServicesOptions { DataDirectory = dataDir, Port = 5443, ExtraGeneratedRooms = extraRooms };
 var services = ServicesContext.Create(options);
 var certificate = CertificateStore.LoadOrCreate(services.DataDirectory);
-var passOn = args.Where((a, i) => a is not ("--data" or "--extra-rooms") && (i == 0 || args[i - 1] is not ("--data" or "--extra-rooms"))).ToArray();
-var app = ServicesApp.Build(services, certificate, passOn, urlsGiven ? null : ServicesApp.Loopback(options.Port, https: true), quietLogs: false);
+var passOn = args.Where((a, i) => a is not ("--data" or "--extra-rooms" or "--bench") && (i == 0 || args[i - 1] is not ("--data" or "--extra-rooms"))).ToArray();
+var app = ServicesApp.Build(services, certificate, passOn, urlsGiven ? null : ServicesApp.Loopback(options.Port, https: true), quietLogs: bench,
+    bench ? BenchEndpoints.Map : null);
 app.Lifetime.ApplicationStarted.Register(() =>
 {
     Console.WriteLine($"Zentara services: {string.Join(", ", app.Urls)}  (data: {services.DataDirectory})");

@@ -35,7 +35,7 @@ internal static class CatalogueEndpoints
             var (lat, lng, miles) = Location(p);
             var now = s.Floor.Now;
             string baseUrl = Endpoint.BaseUrl(http);
-            return Answers.Ok(s.Catalogue.Near(lat, lng, miles).Select(x => Entry(x.Room, x.Miles, s, now, baseUrl)).ToList());
+            return new CasinoListWriter(s.Catalogue.Near(lat, lng, miles), s, now, baseUrl);
         });
 
         app.Map("/service/getgamelist", (http, p, s) =>
@@ -67,9 +67,8 @@ internal static class CatalogueEndpoints
                     (anyGame || string.Equals(g.GameName, game, StringComparison.OrdinalIgnoreCase)
                              || string.Equals(g.DisplayName, game, StringComparison.OrdinalIgnoreCase))
                     && (min is null || g.GameMin == min) && (max is null || g.GameMax == max)
-                    && s.Floor.Tables(x.Room, g, now) > 0))
-                .Select(x => Entry(x.Room, x.Miles, s, now, baseUrl)).ToList();
-            return Answers.Ok(found);
+                    && s.Floor.Tables(x.Room, g, now) > 0)).ToList();
+            return new CasinoListWriter(found, s, now, baseUrl);
         });
 
         app.Map("/service/getcasinolistbytournament", (http, p, s) =>
@@ -94,9 +93,8 @@ internal static class CatalogueEndpoints
             var now = s.Floor.Now;
             string baseUrl = Endpoint.BaseUrl(http);
             var found = s.Catalogue.Near(lat, lng, miles)
-                .Where(x => x.Room.Tournaments.Any(t => t.RunsOn(date.DayOfWeek) && InSeason(t, date) && Compare(t.EntryFee, op, buyin)))
-                .Select(x => Entry(x.Room, x.Miles, s, now, baseUrl)).ToList();
-            return Answers.Ok(found);
+                .Where(x => x.Room.Tournaments.Any(t => t.RunsOn(date.DayOfWeek) && InSeason(t, date) && Compare(t.EntryFee, op, buyin))).ToList();
+            return new CasinoListWriter(found, s, now, baseUrl);
         });
     }
 
@@ -143,7 +141,4 @@ internal static class CatalogueEndpoints
         e.description = room.Description;
         return e;
     }
-
-    private static CasinoListEntry Entry(Room room, double miles, ServicesContext s, DateTimeOffset now, string baseUrl) =>
-        Fill(new CasinoListEntry(), room, miles, s, now, baseUrl);
 }

@@ -41,15 +41,17 @@ internal sealed class Catalogue
         }
         else
         {
-            double latSpan = miles / 68.7 + CellDegrees;
+            // Degrees that the radius spans (a little more, so the box surely holds the circle).
+            double latSpan = miles / 68.7 * 1.01;
             double cos = Math.Max(0.05, Math.Cos(Math.Min(89, Math.Abs(lat) + latSpan) * Math.PI / 180));
-            double lngSpan = Math.Min(180, miles / (69.2 * cos) + CellDegrees);
+            double lngSpan = Math.Min(180, miles / (69.2 * cos) * 1.01);
             var (r0, c0) = Cell(lat - latSpan, lng - lngSpan);
             var (r1, c1) = Cell(lat + latSpan, lng + lngSpan);
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++)
                     if (_cells.TryGetValue((r, c), out var list))
-                        foreach (var room in list) Consider(room);
+                        foreach (var room in list)
+                            if (Math.Abs(room.Lat - lat) <= latSpan && Math.Abs(room.Lng - lng) <= lngSpan) Consider(room);
         }
         found.Sort((a, b) => a.Item2.CompareTo(b.Item2));
         return found;

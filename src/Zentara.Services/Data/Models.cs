@@ -36,6 +36,9 @@ internal sealed class Room
     public List<DailyTournament> Tournaments { get; } = [];
     public List<ClockDefinition> Clocks { get; } = [];
     public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
+
+    /// <summary>The room's list texts escaped for JSON, made on first use.</summary>
+    internal Api.CasinoListWriter.Encoded? Encoded { get; set; }
 }
 
 /// <summary>A cash game a room spreads, with the tables it usually runs.</summary>

@@ -19,7 +19,7 @@ internal static class ServicesApp
     /// when null the usual ASP.NET Core settings (--urls) decide.
     /// </summary>
     internal static WebApplication Build(ServicesContext services, X509Certificate2? certificate, string[] args,
-        Action<KestrelServerOptions>? listen, bool quietLogs)
+        Action<KestrelServerOptions>? listen, bool quietLogs, Action<WebApplication>? extra = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         if (quietLogs)
@@ -79,6 +79,7 @@ internal static class ServicesApp
         BridgeEndpoints.Map(app);
         AdvertEndpoints.Map(app);
         MediaEndpoints.Map(app);
+        extra?.Invoke(app);
         app.MapFallback((HttpContext http) => Answers.Error(StatusCodes.Status404NotFound, $"No service answers {http.Request.Path}."));
         return app;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Zentara.Services.Data;
 
 namespace Zentara.Services.Live;
@@ -16,7 +17,8 @@ internal sealed class LiveFloor(TimeProvider clock)
     internal int Tables(Room room, RoomGame game, DateTimeOffset at)
     {
         long slot = at.ToUnixTimeSeconds() / TableSlotSeconds;
-        double hour = TimeZoneInfo.ConvertTime(at, room.Zone).TimeOfDay.TotalHours;
+        // The hour of the slot's start, so the count holds for the whole slot.
+        double hour = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(slot * TableSlotSeconds), room.Zone).TimeOfDay.TotalHours;
         // 0.25 at 6 am, 1.0 at 9 pm.
         double busy = Math.Clamp(0.625 + 0.375 * Math.Cos((hour - 21) / 24 * 2 * Math.PI), 0.25, 1.0);
         int wobble = (int)(Noise(room.CasinoId, game.GameCode + game.GameMin, slot) % 3) - 1;
@@ -34,10 +36,16 @@ internal sealed class LiveFloor(TimeProvider clock)
     /// <summary>Number of cash games with at least one table running.</summary>
     internal int RunningGames(Room room, DateTimeOffset at)
     {
+        long slot = at.ToUnixTimeSeconds() / TableSlotSeconds;
+        if (_running.TryGetValue(room.CasinoId, out var known) && known.Slot == slot) return known.Count;
         int n = 0;
         foreach (var game in room.Games) if (Tables(room, game, at) > 0) n++;
+        _running[room.CasinoId] = (slot, n);
         return n;
     }
+
+    // Running games per room for the current slot: list answers read it for every room they hold.
+    private readonly ConcurrentDictionary<string, (long Slot, int Count)> _running = new();
 
     /// <summary>A stable pseudo-random number for the key and the slot (the same in every process).</summary>
     internal static ulong Noise(string a, string b, long slot)

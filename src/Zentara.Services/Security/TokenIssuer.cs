@@ -75,10 +75,15 @@ internal sealed class TokenIssuer
             SigningCredentials = new SigningCredentials(_key, SecurityAlgorithms.HmacSha256),
         });
 
+    // The app's long-lived tokens arrive with nearly every call: checked once, then remembered with their expiry.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (TokenInfo Info, DateTime Expires)> _longLived = new(StringComparer.Ordinal);
+
     /// <summary>The token's facts when it is genuine and current, else null.</summary>
     internal TokenInfo? Validate(string? token)
     {
         if (string.IsNullOrWhiteSpace(token) || token.Length > 4096) return null;
+        if (_longLived.TryGetValue(token, out var known))
+            return _clock.GetUtcNow().UtcDateTime < known.Expires ? known.Info : null;
         var parameters = new TokenValidationParameters
         {
             ValidIssuer = Issuer,
@@ -102,6 +107,9 @@ internal sealed class TokenIssuer
             int.TryParse(claims.FindFirst("ep")?.Value, out int epoch);
             return new TokenInfo(kind, user, claims.FindFirst("dev")?.Value ?? "", epoch);
         }
-        return kind is TokenKinds.Service or TokenKinds.Client ? new TokenInfo(kind, 0, "", 0) : null;
+        if (kind is not (TokenKinds.Service or TokenKinds.Client)) return null;
+        var info = new TokenInfo(kind, 0, "", 0);
+        if (_longLived.Count < 64) _longLived[token] = (info, result.SecurityToken.ValidTo);
+        return info;
     }
 }
