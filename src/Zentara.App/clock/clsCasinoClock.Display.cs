@@ -79,7 +79,7 @@ public sealed partial class clsCasinoClock
         listItem.Rect.Scale = System.Numerics.Vector2.One;
         listItem.Tag = ListItemTag;
         listItem.SetActive(true);
-        var text = listItem.GetComponentInChildren<Text>(includeInactive: true);
+        var text = listItem.FindChild("ClockListItemText")?.GetComponent<Text>() ?? listItem.GetComponentInChildren<Text>(includeInactive: true);
         if (text != null) text.Content = ClockFigures.DisplayName(item.TName);
         var button = listItem.GetComponentInChildren<Button>(includeInactive: true);
         var record = item;

@@ -178,8 +178,10 @@ public sealed partial class clsCasinoDetail
                 };
                 watingListGames.Add(kept);
                 AppLog.Log("gameType " + game.gamemin + "-" + game.gamemax + " " + game.gamedesc + " playercount " + kept.waitlistcount);
-                AddRow(LiveGamesDisabledTemplate)?.GetComponent<LiveGamesToggle>()?
-                    .SetUp(EnableWaitListRegistration && PlayerData.UserLoggin, 0, kept.gamename ?? "", key, kept.gamecount, kept.waitlistcount);
+                var row = AddRow(LiveGamesDisabledTemplate)?.GetComponent<LiveGamesToggle>();
+                row?.SetUp(EnableWaitListRegistration && PlayerData.UserLoggin, 0, kept.gamename ?? "", key, kept.gamecount, kept.waitlistcount);
+                // Every other row a shade darker, so a long table reads across.
+                if (row?.background != null && n % 2 == 1) row.background.Color = Zentara.App.Scene.Palette.Surface;
                 CloseLoadingWaingListScreen();
                 if (listWaitingScale != null) listWaitingScale.Content += "\n";
                 n++;

@@ -49,6 +49,8 @@ public sealed partial class clsCasinoDetail : Behaviour
     GameObject? casinoDetailPanel;
     GameObject? expandableScrollview;
     Text? casinoInfoText;
+    // The header bar's title: the room's name while it is open.
+    Text? casinoDetailTitle;
     Text? headofPlayerClubCard;
     Image? casinoImage;
     Image? casinoImageBack;
@@ -114,6 +116,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         casinoDetailPanel = Find("CasinoDetailPanel");
         expandableScrollview = Find("Expandable Scrollview");
         casinoInfoText = Find("CasinoInfoText")?.GetComponent<Text>();
+        casinoDetailTitle = Find("CasinoDetailTitle")?.GetComponent<Text>();
         headofPlayerClubCard = Find("headofPlayerClubCard")?.GetComponent<Text>();
         casinoImage = Find("CasinoImage")?.GetComponent<Image>();
         casinoImageBack = Find("CasinoImageBack")?.GetComponent<Image>();
@@ -200,6 +203,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         SetButtonText(playersCardButton, StringValues.LinkCard);
         mCasinoList = casinoItem;
         scrollPadding = 0;
+        if (casinoDetailTitle != null) casinoDetailTitle.Content = casinoItem?.Name ?? "";
 
         SetHeight(expandableScrollview, 512);
         if (listWaitingScale != null) listWaitingScale.FontSize = 30;
@@ -289,6 +293,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         var (info, nameAddress) = BuildNameAndAddress(record.shortName, record.manager, record.physical_address,
             record.city, record.state, record.zipcode);
         if (casinoInfoText != null) casinoInfoText.Content = info;
+        if (casinoDetailTitle != null) casinoDetailTitle.Content = record.shortName ?? "";
         casinoNameAddress = nameAddress;
         if (!string.IsNullOrEmpty(record.shortName) && headofPlayerClubCard != null) headofPlayerClubCard.Content = record.shortName;
 
@@ -602,6 +607,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         socialMediaLinksPanel?.SetActive(false);
 
         if (casinoInfoText != null) casinoInfoText.Content = "";
+        if (casinoDetailTitle != null) casinoDetailTitle.Content = "";
         if (tournamentInfoText != null) tournamentInfoText.Content = "";
         if (dailyTournamentsText != null) dailyTournamentsText.Content = "";
 

@@ -131,7 +131,7 @@ public static class CasinoDetailBuilder
         header.Rect.SizeDelta = new Vector2(0, HeaderHeight);
         Fill(header, CardHeader);
 
-        var title = Label(scene, header, "CasinoDetailTitle", "Card Room", 54, TextMain, TextAnchor.MiddleCenter, bold: true);
+        var title = Label(scene, header, "CasinoDetailTitle", "", 54, TextMain, TextAnchor.MiddleCenter, bold: true);
         title.Rect.Stretch(170, 0, 170, 0);
         title.GetComponent<Text>()!.Wrap = false;
 
@@ -147,8 +147,9 @@ public static class CasinoDetailBuilder
         empty.Rect.Stretch();
         favToggle.Graphic = star.GetComponent<Text>();
 
-        var clock = RoundButton(scene, header, "ClockButton", "⏲", Accent, 110);
+        var clock = RoundButton(scene, header, "ClockButton", "◷", Accent, 110);
         clock.Rect.SetTopLeft(1080 - 150, 25, 110, 110);
+        clock.GetComponentInChildren<Text>()!.Color = Palette.Background;
         clock.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoDetail.Instance?.ClockListOpen());
         clock.SetActive(false);
     }
@@ -206,7 +207,7 @@ public static class CasinoDetailBuilder
         ContactButton(scene, contacts, "PhoneImage", "☎", "Call");
         ContactButton(scene, contacts, "WebImage", "⌂", "Web");
         ContactButton(scene, contacts, "EmailImage", "✉", "Mail");
-        var map = ContactButton(scene, contacts, "MapButton", "⌖", "Map");
+        var map = ContactButton(scene, contacts, "MapButton", "➤", "Map");
         map.SetActive(true);
         map.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoDetail.Instance?.OpenMap());
 
@@ -217,6 +218,7 @@ public static class CasinoDetailBuilder
         socialRow.ChildControlHeight = false;
         socialRow.ChildForceExpandWidth = false;
         social.AddComponent<LayoutElement>().PreferredHeight = 96;
+        social.AddComponent<CollapseWhenEmpty>();
         RoundButton(scene, social, "TwitterButton", "X", Color.FromHex("#2b3440"), 96).SetActive(false);
         RoundButton(scene, social, "FacebookButton", "f", Color.FromHex("#3b5998"), 96).SetActive(false);
         RoundButton(scene, social, "InstagramButton", "◎", Color.FromHex("#c13584"), 96).SetActive(false);
@@ -248,10 +250,12 @@ public static class CasinoDetailBuilder
         layout.ChildControlHeight = true;
         layout.ChildForceExpandWidth = true;
         row.AddComponent<LayoutElement>().PreferredHeight = 120;
+        row.AddComponent<CollapseWhenEmpty>();
         WideButton(scene, row, "PlayersCardButton", "Link Players Card", ButtonBlue).SetActive(false);
         WideButton(scene, row, "WaitingListButton", "Sign up", ChipGreen).SetActive(false);
         var registration = scene.CreateObject("Tournament RegistrationPanel", row);
         registration.Rect.SizeDelta = new Vector2(300, 120);
+        registration.AddComponent<CollapseWhenEmpty>();
         var regButton = WideButton(scene, registration, "RegisterButtonTurnament", "Tournament Registration", Accent);
         regButton.Rect.Stretch();
         regButton.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoDetail.Instance?.TournamentRegistration());
@@ -456,5 +460,21 @@ public static class CasinoDetailBuilder
         label.Rect.Stretch(16, 0, 16, 0);
         label.GetComponent<Text>()!.RaycastTarget = false;
         return o;
+    }
+}
+
+/// <summary>
+/// A row of buttons that takes no room in its layout while none of its buttons is shown, so a
+/// room without links or sign-up leaves no gap.
+/// </summary>
+public sealed class CollapseWhenEmpty : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var element = GetComponent<LayoutElement>() ?? GameObject.AddComponent<LayoutElement>();
+        // A child that is itself a collapsed row does not count.
+        bool empty = !GameObject.Children.Any(c => c.ActiveSelf && !c.IsDestroyed
+            && !(c.GetComponent<CollapseWhenEmpty>() != null && c.GetComponent<LayoutElement>()?.IgnoreLayout == true));
+        if (element.IgnoreLayout != empty) element.IgnoreLayout = empty;
     }
 }

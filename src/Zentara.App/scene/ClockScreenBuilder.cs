@@ -90,9 +90,15 @@ public static class ClockScreenBuilder
         image.CornerRadius = 24;
         var button = cell.AddComponent<Button>();
         button.TargetGraphic = image;
-        var glyph = Label(scene, cell, "ClockListItemGlyph", "⏲", 60, Accent, TextAnchor.MiddleCenter);
-        glyph.Rect.SetTopLeft(20, 0, 100, Detail.clsCasinoDetail.listCellSize - 20);
-        glyph.GetComponent<Text>()!.RaycastTarget = false;
+        // A gold chip before the name; the item keeps one text, the clock's name.
+        var chip = scene.CreateObject("ClockListItemChip", cell);
+        chip.Rect.SetTopLeft(40, (Detail.clsCasinoDetail.listCellSize - 20 - 56) / 2, 56, 56);
+        var chipImage = chip.AddComponent<Image>();
+        chipImage.Color = Accent;
+        chipImage.CornerRadius = 28;
+        chipImage.OutlineColor = Palette.ChipEdge;
+        chipImage.OutlineWidth = 5;
+        chipImage.RaycastTarget = false;
         var text = Label(scene, cell, "ClockListItemText", "", 44, TextMain, TextAnchor.MiddleLeft, bold: true);
         text.Rect.Stretch(140, 0, 40, 0);
         text.GetComponent<Text>()!.RaycastTarget = false;
