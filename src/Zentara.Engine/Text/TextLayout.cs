@@ -74,16 +74,26 @@ public sealed class TextLayout
     /// <param name="baseColor">Colour of runs without a colour tag; tag colours take its alpha.</param>
     /// <param name="alpha">Opacity from the canvas groups above (0..1).</param>
     /// <param name="scale">Factor on positions and sizes (a scaled rectangle).</param>
-    public void Draw(IRenderer renderer, Vector2 origin, Color baseColor, float alpha = 1f, float scale = 1f)
+    /// <param name="visible">When given, lines wholly outside this canvas area are skipped (long texts in scroll views).</param>
+    public void Draw(IRenderer renderer, Vector2 origin, Color baseColor, float alpha = 1f, float scale = 1f, RectF? visible = null)
     {
         var baseA = baseColor.Alpha * alpha;
         if (baseA <= 0f) return;
         var plain = baseColor.MultiplyAlpha(alpha);
-        foreach (var r in _runs)
+        foreach (var line in _lines)
         {
-            var color = r.Color is { } c ? c.MultiplyAlpha(baseA) : plain;
-            if (color.A == 0) continue;
-            renderer.DrawText(r.Text, new Vector2(origin.X + r.X * scale, origin.Y + r.Y * scale), r.Size * scale, color, r.Bold);
+            if (visible is { } v)
+            {
+                var top = origin.Y + line.Y * scale;
+                if (top >= v.Bottom || top + line.Height * scale <= v.Top) continue;
+            }
+            for (var i = line.FirstRun; i < line.FirstRun + line.RunCount; i++)
+            {
+                var r = _runs[i];
+                var color = r.Color is { } c ? c.MultiplyAlpha(baseA) : plain;
+                if (color.A == 0) continue;
+                renderer.DrawText(r.Text, new Vector2(origin.X + r.X * scale, origin.Y + r.Y * scale), r.Size * scale, color, r.Bold);
+            }
         }
     }
 

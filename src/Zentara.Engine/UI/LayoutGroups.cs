@@ -353,9 +353,12 @@ public class WrapLayout : LayoutGroup
     /// <summary>Children are given their preferred sizes.</summary>
     public bool ChildControlSize { get => _control; set => Set(ref _control, value); }
 
-    private float KidSize(GameObject k, int axis) => _control
-        ? MathF.Max(LayoutRebuilder.SizesOf(k, axis, out _).Preferred, LayoutRebuilder.SizesOf(k, axis, out _).Min)
-        : LayoutRebuilder.Axis(k.Rect.Size, axis);
+    private float KidSize(GameObject k, int axis)
+    {
+        if (!_control) return LayoutRebuilder.Axis(k.Rect.Size, axis);
+        var s = LayoutRebuilder.SizesOf(k, axis, out _);
+        return MathF.Max(s.Preferred, s.Min);
+    }
 
     protected override void CalculateLayoutInput(int axis)
     {

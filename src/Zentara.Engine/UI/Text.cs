@@ -139,10 +139,23 @@ public class Text : MaskableGraphic, ILayoutElement
         var layout = CurrentLayout;
         var world = Rect.WorldRect;
         var scale = Rect.WorldScale;
-        if (MathF.Abs(scale.X - 1f) < 1e-4f && MathF.Abs(scale.Y - 1f) < 1e-4f)
-            layout.Draw(renderer, world.Position, DrawColor, alpha);
-        else
-            layout.Draw(renderer, world.Position, DrawColor, alpha, MathF.Min(scale.X, scale.Y));
+        var s = MathF.Abs(scale.X - 1f) < 1e-4f && MathF.Abs(scale.Y - 1f) < 1e-4f ? 1f : MathF.Min(scale.X, scale.Y);
+        // Only long texts look for the clip above them: their lines outside it are not drawn.
+        var visible = layout.Lines.Count > 12 ? VisibleArea() : null;
+        layout.Draw(renderer, world.Position, DrawColor, alpha, s, visible);
+    }
+
+    private RectF? VisibleArea()
+    {
+        RectF? area = null;
+        for (var g = GameObject.Parent; g is not null; g = g.Parent)
+            foreach (var c in LayoutRebuilder.Each(g.Components))
+                if (c is IClipper { ClipsChildren: true })
+                {
+                    var r = g.Rect.WorldRect;
+                    area = area is { } a ? a.Intersect(r) : r;
+                }
+        return area;
     }
 
     float ILayoutElement.MinWidth => -1;

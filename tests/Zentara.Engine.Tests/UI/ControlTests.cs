@@ -207,4 +207,29 @@ public class ControlTests
         Assert.Equal(new RectF(100, 0, 200, 100), r.Calls.Single(c => c.Kind == "texture").Rect);
         Assert.Single(r.Calls, c => c.Kind == "outline");
     }
+
+    [Fact]
+    public void Long_text_under_a_mask_draws_only_the_lines_in_view()
+    {
+        var host = HeadlessHost.Create();
+        var view = host.Scene.CreateObject("View");
+        view.Rect.SetTopLeft(0, 100, 500, 200);
+        view.AddComponent<RectMask>();
+        var doc = host.Scene.CreateObject("Doc", view);
+        doc.Rect.SetTopLeft(0, 0, 500, 1200);
+        var text = doc.AddComponent<Text>();
+        text.FontSize = 20; // 24 per line
+        text.Content = string.Join("\n", Enumerable.Range(0, 50).Select(i => "line " + i));
+        var r = new HeadlessRenderer();
+        host.RunFrame(r);
+        var drawn = r.Texts.ToList();
+        Assert.Equal("line 0", drawn[0]);
+        Assert.InRange(drawn.Count, 9, 10);
+
+        doc.Rect.AnchoredPosition = new System.Numerics.Vector2(0, -480);
+        r = new HeadlessRenderer();
+        host.RunFrame(r);
+        Assert.Equal("line 20", r.Texts.First());
+        Assert.Equal("line 28", r.Texts.Last());
+    }
 }
