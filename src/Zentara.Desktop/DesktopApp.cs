@@ -100,7 +100,7 @@ public sealed class DesktopApp
 
                 _pacer.BeginFrame();
                 _host.RunFrame(_window.Renderer);
-                _pacer.EndFrame();
+                _pacer.EndFrame(_window.Renderer.LastDrawMs, _window.Renderer.LastPresentMs);
                 if (firstFrame)
                 {
                     firstFrame = false;
@@ -122,7 +122,10 @@ public sealed class DesktopApp
         {
             _host.Quit();
             _host.Dispose();
-            _output.WriteLine($"Zentara: {_pacer.Frames} frames, frame work median {_pacer.WorkQuantileMs(0.5):0.00} ms, 95th percentile {_pacer.WorkQuantileMs(0.95):0.00} ms");
+            var p = _pacer;
+            _output.WriteLine($"Zentara: {p.Frames} frames; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
+                              $"(draw calls {p.DrawQuantileMs(0.5):0.00} ms, presenting {p.PresentQuantileMs(0.5):0.00} ms), " +
+                              $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms");
             _preferences?.Dispose(); // writes what is still pending
             StopServices();
         }

@@ -35,6 +35,13 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Draw calls issued in the last finished frame.</summary>
     public int LastFrameDrawCalls { get; private set; }
     private int _drawCalls;
+    private long _frameStart;
+
+    /// <summary>Milliseconds the last frame spent issuing draw calls (BeginFrame to just before presenting).</summary>
+    public double LastDrawMs { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent presenting (flushing the batch to GL and swapping buffers).</summary>
+    public double LastPresentMs { get; private set; }
 
     /// <summary>
     /// Asks for the next finished frame (the canvas part) to be written as PNG to
@@ -46,6 +53,7 @@ public sealed class RaylibRenderer : IRenderer
     /// <inheritdoc />
     public void BeginFrame()
     {
+        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RaylibTextures.FlushReleased();
         _fonts.BeginFrame();
         UpdateTransform(_transform);
@@ -74,7 +82,10 @@ public sealed class RaylibRenderer : IRenderer
             foreach (var (path, done) in captures)
                 done(Capture(path));
         }
+        var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart, presentStart).TotalMilliseconds;
         RL.EndDrawing();
+        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
         _inFrame = false;
         LastFrameDrawCalls = _drawCalls;
     }
