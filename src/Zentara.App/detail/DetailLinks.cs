@@ -26,4 +26,7 @@ public static class DetailLinks
     public static Action<bool> SetCanGoback { get; set; } = _ => { };
 
     public static Func<IReadOnlyCollection<string>> FavList { get; set; } = () => [];
+
+    /// <summary>The detail screen's favourite star was switched (casino ID, now a favourite).</summary>
+    public static Action<string, bool>? FavoriteToggled { get; set; }
 }

@@ -77,6 +77,12 @@ public sealed partial class clsCasinoDetail : Behaviour
     /// <summary>Asks for the signed-in player's cards of a room; the answer fills <see cref="playerCardsList"/>.</summary>
     public static Action<string>? PlayersCardLookup { get; set; }
 
+    /// <summary>The remote waiting-list sign-up of the chosen games, started by the waiting-list button.</summary>
+    public static Action<clsCasinoDetail>? WaitingListSignUp { get; set; }
+
+    /// <summary>The waiting-list button.</summary>
+    public void AddMeToWaitingList() => WaitingListSignUp?.Invoke(this);
+
     // Every room visit gets its own number; an answer that comes back for an earlier visit is dropped.
     int roomVisit;
 

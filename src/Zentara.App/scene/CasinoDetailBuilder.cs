@@ -146,6 +146,8 @@ public static class CasinoDetailBuilder
         var empty = Label(scene, fav, "FavStarEmpty", "☆", 64, TextDim, TextAnchor.MiddleCenter);
         empty.Rect.Stretch();
         favToggle.Graphic = star.GetComponent<Text>();
+        // The star's object is named after the open room's casino ID.
+        favToggle.OnValueChanged.AddListener(on => DetailLinks.FavoriteToggled?.Invoke(fav.Name, on));
 
         var clock = RoundButton(scene, header, "ClockButton", "◷", Accent, 110);
         clock.Rect.SetTopLeft(1080 - 150, 25, 110, 110);
@@ -252,7 +254,9 @@ public static class CasinoDetailBuilder
         row.AddComponent<LayoutElement>().PreferredHeight = 120;
         row.AddComponent<CollapseWhenEmpty>();
         WideButton(scene, row, "PlayersCardButton", "Link Players Card", ButtonBlue).SetActive(false);
-        WideButton(scene, row, "WaitingListButton", "Sign up", ChipGreen).SetActive(false);
+        var signUp = WideButton(scene, row, "WaitingListButton", "Sign up", ChipGreen);
+        signUp.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoDetail.Instance?.AddMeToWaitingList());
+        signUp.SetActive(false);
         var registration = scene.CreateObject("Tournament RegistrationPanel", row);
         registration.Rect.SizeDelta = new Vector2(300, 120);
         registration.AddComponent<CollapseWhenEmpty>();

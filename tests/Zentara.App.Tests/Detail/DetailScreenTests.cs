@@ -176,6 +176,33 @@ public sealed class DetailScreenTests : IDisposable
         Assert.Equal(["https://reg.example/t"], scene.Opener.Opened);
     }
 
+    [Fact]
+    public void The_favourite_star_is_set_from_the_favourites_and_tells_who_was_switched()
+    {
+        var previousList = DetailLinks.FavList;
+        var previousToggled = DetailLinks.FavoriteToggled;
+        var switched = new List<(string, bool)>();
+        try
+        {
+            DetailLinks.FavList = () => ["2"];
+            DetailLinks.FavoriteToggled = (id, on) => switched.Add((id, on));
+            Detail.PopulateCurrentWaitingListText(Room("2"));
+            var star = scene.Find("2").GetComponent<Toggle>()!;
+            Assert.True(star.IsOn);
+            Assert.Empty(switched); // set without firing
+            star.IsOn = false;
+            Assert.Equal([("2", false)], switched);
+
+            Detail.PopulateCurrentWaitingListText(Room("3"));
+            Assert.False(scene.Find("3").GetComponent<Toggle>()!.IsOn);
+        }
+        finally
+        {
+            DetailLinks.FavList = previousList;
+            DetailLinks.FavoriteToggled = previousToggled;
+        }
+    }
+
     static (string, string, string) Texts(LiveGamesToggle row)
         => (row.gameName!.Content, row.gamecountText!.Content, row.waitingListStatusText!.Content);
 }
