@@ -139,6 +139,9 @@ public sealed class AccountTests(ServicesFixture f)
             var (expired, e) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], jwt);
             Assert.Equal(401, expired);
             Assert.Contains("expired", e.GetProperty("ErrorMsg").GetString());
+            // Public rooms stay readable with a run-out token (a device whose refresh is late).
+            var (listStatus, _) = await f.PostForm("/service/getcasinolistbylocation", [("lat", "36.1"), ("lon", "-115.1"), ("mile", "5")], jwt);
+            Assert.Equal(200, listStatus);
             // The refresh token still gives a new bearer token.
             var (_, renewed) = await Refresh("device-e", refresh);
             Assert.Equal(201, renewed.GetProperty("status").GetInt32());

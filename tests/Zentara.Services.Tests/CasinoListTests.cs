@@ -96,6 +96,16 @@ public sealed class CasinoListTests(ServicesFixture f)
         Assert.NotEmpty(list.EnumerateArray());
     }
 
+    [Fact]
+    public async Task Oversized_bodies_are_refused_with_413()
+    {
+        var (status, body) = await f.PostForm("/service/getcasinolistbylocation", [("lat", Lat), ("lon", Lon), ("pad", new string('x', 100_000))], f.ServiceToken);
+        Assert.Equal(413, status);
+        Assert.Contains("too", body.GetProperty("ErrorMsg").GetString());
+        var (jsonStatus, _) = await f.PostJson("/AmazonEC2ZTA.svc/GetZTAUserProfile", "{\"email\":\"" + new string('a', 100_000) + "\"}", f.ServiceToken);
+        Assert.Equal(413, jsonStatus);
+    }
+
     [Theory]
     [InlineData("89104", 36.151188, -115.10937)]
     [InlineData("89109", 0, 0)]

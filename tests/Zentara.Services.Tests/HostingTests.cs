@@ -16,6 +16,8 @@ public sealed class HostingTests(ServicesFixture f)
             if (!OperatingSystem.IsWindows())
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         }
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(f.DataDirectory));
         var s = f.Handle.Secrets;
         Assert.Equal(312, s.ServiceToken.Length);
         Assert.Equal(224, s.ClientToken.Length);

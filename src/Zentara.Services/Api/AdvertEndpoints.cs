@@ -13,7 +13,7 @@ internal static class AdvertEndpoints
     {
         Endpoint.SyncHandler carousel = (http, p, s) =>
         {
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             string ip = p.Optional("ipAddress", 45);
             if (ip.Length > 0 && !IPAddress.TryParse(ip, out _)) throw new BadRequestException("The parameter \"ipAddress\" is not an IP address.");
             p.Optional("deviceType", 40);

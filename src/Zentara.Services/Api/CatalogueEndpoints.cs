@@ -31,7 +31,7 @@ internal static class CatalogueEndpoints
     {
         app.Map("/service/getcasinolistbylocation", (http, p, s) =>
         {
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             var (lat, lng, miles) = Location(p);
             var now = s.Floor.Now;
             string baseUrl = Endpoint.BaseUrl(http);
@@ -40,7 +40,7 @@ internal static class CatalogueEndpoints
 
         app.Map("/service/getgamelist", (http, p, s) =>
         {
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             var names = s.Catalogue.Rooms.SelectMany(r => r.Games).GroupBy(g => g.GameName)
                 .OrderByDescending(g => g.Count()).Select(g => new { gamename = g.Key }).ToList();
             return Answers.Ok(names);
@@ -48,7 +48,7 @@ internal static class CatalogueEndpoints
 
         app.Map("/service/getgamelimitlist", (http, p, s) =>
         {
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             var limits = s.Catalogue.Rooms.SelectMany(r => r.Games).Select(g => (g.GameMin, g.GameMax)).Distinct()
                 .OrderBy(x => x.GameMin).ThenBy(x => x.GameMax).Select(x => new { min = x.GameMin, max = x.GameMax }).ToList();
             return Answers.Ok(limits);
@@ -56,7 +56,7 @@ internal static class CatalogueEndpoints
 
         app.Map("/service/getcasinolistbygame", (http, p, s) =>
         {
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             var (lat, lng, miles) = Location(p);
             string game = p.Optional("desc", 80);
             int? min = Stake(p, "min"), max = Stake(p, "max");
@@ -73,7 +73,7 @@ internal static class CatalogueEndpoints
 
         app.Map("/service/getcasinolistbytournament", (http, p, s) =>
         {
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             var (lat, lng, miles) = Location(p);
             string dateText = p.Required("date", 20);
             if (!DateTime.TryParseExact(dateText, ["MM/dd/yyyy", "M/d/yyyy", "yyyy-MM-dd"], CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))

@@ -51,7 +51,7 @@ internal static class DetailEndpoints
     {
         app.Map("/service/getcasinodetailbyid", (http, p, s) =>
         {
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             var room = p.RequiredRoom("casinoid", s.Catalogue);
             string baseUrl = Endpoint.BaseUrl(http);
             var e = CatalogueEndpoints.Fill(new CasinoDetailEntry(), room, 0, s, s.Floor.Now, baseUrl);
@@ -88,7 +88,7 @@ internal static class DetailEndpoints
 
         app.Map("/service/getdailytournamentlistbycasinoid", (http, p, s) =>
         {
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             var room = p.RequiredRoom("casinoid", s.Catalogue);
             var list = room.Tournaments.Select(t => new
             {
@@ -110,7 +110,7 @@ internal static class DetailEndpoints
 
         app.Map("/service/tournamentlink", (http, p, s) =>
         {
-            var caller = Caller.Of(http, s);
+            var caller = Caller.OfPublic(http, s);
             string cid = p.Required("cid", 40);
             var room = s.Catalogue.ById.GetValueOrDefault(cid)
                 ?? throw new BadRequestException($"No casino has the ID \"{cid}\".", StatusCodes.Status404NotFound);
@@ -125,7 +125,7 @@ internal static class DetailEndpoints
 
         app.Map("/service/getclocksbycasinoid", (http, p, s) =>
         {
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             var room = p.RequiredRoom("casinoid", s.Catalogue);
             return Protected(http, s, s.Clocks.For(room));
         });
@@ -133,7 +133,7 @@ internal static class DetailEndpoints
         app.Map("/service/games", (http, p, s) =>
         {
             // The app sends this call without a token; one that is sent must still be genuine.
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             string casino = p.Required("casino", 60);
             string apikey = p.Required("apikey", 40);
             if (apikey.Length != 11) throw new BadRequestException("The parameter \"apikey\" must be 11 characters.");

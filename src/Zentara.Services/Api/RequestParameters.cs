@@ -31,7 +31,11 @@ internal sealed class RequestParameters
         {
             IFormCollection form;
             try { form = await request.ReadFormAsync(); }
-            catch (InvalidDataException) { throw new BadRequestException("The form body could not be read.", StatusCodes.Status413PayloadTooLarge); }
+            catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+            {
+                throw new BadRequestException("The body is too large.", StatusCodes.Status413PayloadTooLarge);
+            }
+            catch (InvalidDataException) { throw new BadRequestException("The form has too many or too long fields.", StatusCodes.Status413PayloadTooLarge); }
             catch (IOException) { throw new BadRequestException("The form body could not be read."); }
             foreach (var (key, value) in form) p._values[key] = value.ToString();
         }

@@ -7,7 +7,7 @@ internal static class ZipCodeEndpoint
     {
         app.Map("/GetZipCode", (http, p, s) =>
         {
-            Caller.Of(http, s);
+            Caller.OfPublic(http, s);
             string zip = p.Required("ZipCode", 10);
             if (zip.Length is < 3 or > 5 || !zip.All(char.IsAsciiDigit))
                 throw new BadRequestException("The zip code must be 5 digits.");

@@ -32,10 +32,36 @@ internal sealed class WaitListRow
 }
 
 /// <summary>
+/// What the endpoints need of account storage. <see cref="AccountStore"/> keeps it in the SQLite
+/// file; a deployment that outgrows one machine implements it over PostgreSQL with the same statements.
+/// </summary>
+internal interface IAccountStore
+{
+    Account? FindByEmail(string email);
+    Account? Find(long userId);
+    long? Create(string email, string firstName, string lastName, string password);
+    Account? CheckPassword(string email, string password);
+    void SetPassword(long userId, string password);
+    void SignOut(long userId, string deviceId, bool everyDevice);
+    string IssueRefreshToken(long userId, string deviceId, TimeSpan lifetime);
+    long? SpendRefreshToken(string token, string deviceId);
+    string IssueResetToken(long userId, TimeSpan lifetime);
+    long? SpendResetToken(string token);
+    List<string> Favourites(long userId);
+    void AddFavourite(long userId, string casinoId);
+    void RemoveFavourite(long userId, string casinoId);
+    List<PlayerCardRow> Cards(long userId, string? casinoId);
+    void LinkCard(long userId, string casinoId, string playerId, string lastName);
+    List<WaitListRow> WaitList(long userId, string casinoId);
+    bool JoinWaitList(long userId, string casinoId, RoomGame game);
+    Dictionary<(string Code, int Min, int Max), int> WaitListCounts(string casinoId);
+}
+
+/// <summary>
 /// Accounts and what belongs to them: refresh and reset tokens (stored as SHA-256 digests only),
 /// favourites, player's cards and waiting-list entries. Every statement is parameterised.
 /// </summary>
-internal sealed class AccountStore(Database database, TimeProvider clock)
+internal sealed class AccountStore(Database database, TimeProvider clock) : IAccountStore
 {
     private long NowUnix => clock.GetUtcNow().ToUnixTimeSeconds();
 
@@ -43,20 +69,20 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
 
     internal static string NewToken() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    internal Account? FindByEmail(string email)
+    public Account? FindByEmail(string email)
     {
         using var db = database.Open();
         return db.QuerySingleOrDefault<Account>("SELECT * FROM Accounts WHERE Email = @email", new { email = email.ToLowerInvariant() });
     }
 
-    internal Account? Find(long userId)
+    public Account? Find(long userId)
     {
         using var db = database.Open();
         return db.QuerySingleOrDefault<Account>("SELECT * FROM Accounts WHERE UserId = @userId", new { userId });
     }
 
     /// <summary>The new account's ID, or null when the e-mail address is taken.</summary>
-    internal long? Create(string email, string firstName, string lastName, string password)
+    public long? Create(string email, string firstName, string lastName, string password)
     {
         string hash = PasswordHasher.Hash(password);
         using var db = database.Open();
@@ -74,14 +100,14 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
     }
 
     /// <summary>The account when the password is right; the same work is done for an unknown address.</summary>
-    internal Account? CheckPassword(string email, string password)
+    public Account? CheckPassword(string email, string password)
     {
         var account = FindByEmail(email);
         bool ok = PasswordHasher.Verify(password, account?.PasswordHash ?? PasswordHasher.Decoy);
         return ok ? account : null;
     }
 
-    internal void SetPassword(long userId, string password)
+    public void SetPassword(long userId, string password)
     {
         using var db = database.Open();
         db.Execute("UPDATE Accounts SET PasswordHash = @hash, TokenEpoch = TokenEpoch + 1 WHERE UserId = @userId",
@@ -90,7 +116,7 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
     }
 
     /// <summary>Ends every bearer token of the account issued so far and the device's refresh tokens.</summary>
-    internal void SignOut(long userId, string deviceId, bool everyDevice)
+    public void SignOut(long userId, string deviceId, bool everyDevice)
     {
         using var db = database.Open();
         if (everyDevice) db.Execute("UPDATE Accounts SET TokenEpoch = TokenEpoch + 1 WHERE UserId = @userId", new { userId });
@@ -100,7 +126,7 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
             new { userId, deviceId });
     }
 
-    internal string IssueRefreshToken(long userId, string deviceId, TimeSpan lifetime)
+    public string IssueRefreshToken(long userId, string deviceId, TimeSpan lifetime)
     {
         string token = NewToken();
         using var db = database.Open();
@@ -114,7 +140,7 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
     /// to this device. A token is good for one use only; presenting a spent one again ends every
     /// refresh token of that account (it may have been stolen).
     /// </summary>
-    internal long? SpendRefreshToken(string token, string deviceId)
+    public long? SpendRefreshToken(string token, string deviceId)
     {
         using var db = database.Open();
         var row = db.QuerySingleOrDefault<(long UserId, string DeviceId, long ExpiresUtc, long Used)>(
@@ -130,7 +156,7 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
         return row.UserId;
     }
 
-    internal string IssueResetToken(long userId, TimeSpan lifetime)
+    public string IssueResetToken(long userId, TimeSpan lifetime)
     {
         string token = NewToken();
         using var db = database.Open();
@@ -139,7 +165,7 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
         return token;
     }
 
-    internal long? SpendResetToken(string token)
+    public long? SpendResetToken(string token)
     {
         using var db = database.Open();
         var row = db.QuerySingleOrDefault<(long UserId, long ExpiresUtc)>(
@@ -148,25 +174,25 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
         return db.Execute("UPDATE PasswordResets SET Used = 1 WHERE TokenHash = @h AND Used = 0", new { h = Digest(token) }) == 1 ? row.UserId : null;
     }
 
-    internal List<string> Favourites(long userId)
+    public List<string> Favourites(long userId)
     {
         using var db = database.Open();
         return db.Query<string>("SELECT CasinoId FROM Favourites WHERE UserId = @userId ORDER BY AddedUtc, CasinoId", new { userId }).ToList();
     }
 
-    internal void AddFavourite(long userId, string casinoId)
+    public void AddFavourite(long userId, string casinoId)
     {
         using var db = database.Open();
         db.Execute("INSERT OR IGNORE INTO Favourites (UserId, CasinoId, AddedUtc) VALUES (@userId, @casinoId, @now)", new { userId, casinoId, now = NowUnix });
     }
 
-    internal void RemoveFavourite(long userId, string casinoId)
+    public void RemoveFavourite(long userId, string casinoId)
     {
         using var db = database.Open();
         db.Execute("DELETE FROM Favourites WHERE UserId = @userId AND CasinoId = @casinoId", new { userId, casinoId });
     }
 
-    internal List<PlayerCardRow> Cards(long userId, string? casinoId)
+    public List<PlayerCardRow> Cards(long userId, string? casinoId)
     {
         using var db = database.Open();
         return db.Query<PlayerCardRow>(casinoId is null
@@ -176,7 +202,7 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
     }
 
     /// <summary>Links (or replaces) the account's card at the room.</summary>
-    internal void LinkCard(long userId, string casinoId, string playerId, string lastName)
+    public void LinkCard(long userId, string casinoId, string playerId, string lastName)
     {
         using var db = database.Open();
         db.Execute("""
@@ -185,7 +211,7 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
             """, new { userId, casinoId, playerId, lastName, now = NowUnix });
     }
 
-    internal List<WaitListRow> WaitList(long userId, string casinoId)
+    public List<WaitListRow> WaitList(long userId, string casinoId)
     {
         using var db = database.Open();
         return db.Query<WaitListRow>("""
@@ -195,7 +221,7 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
     }
 
     /// <summary>True when the entry is new; a player is on a game's list once.</summary>
-    internal bool JoinWaitList(long userId, string casinoId, RoomGame game)
+    public bool JoinWaitList(long userId, string casinoId, RoomGame game)
     {
         using var db = database.Open();
         return db.Execute("""
@@ -205,7 +231,7 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
     }
 
     /// <summary>Players on the room's list for the game (counted into the live waiting numbers).</summary>
-    internal Dictionary<(string Code, int Min, int Max), int> WaitListCounts(string casinoId)
+    public Dictionary<(string Code, int Min, int Max), int> WaitListCounts(string casinoId)
     {
         using var db = database.Open();
         return db.Query<(string Code, int Min, int Max, int N)>(

@@ -32,7 +32,9 @@ internal sealed class Database
         using var db = Open();
         db.Execute("PRAGMA journal_mode = WAL;");
         db.Execute(Schema);
-        if (isNew) SecureFiles.Restrict(Path);
+        SecureFiles.Restrict(Path);
+        SecureFiles.Restrict(Path + "-wal");
+        SecureFiles.Restrict(Path + "-shm");
     }
 
     private const string Schema = """

@@ -16,12 +16,15 @@ internal sealed class ServicesContext
     internal required TokenIssuer Tokens { get; init; }
     internal required LiveFloor Floor { get; init; }
     internal required TournamentClocks Clocks { get; init; }
-    internal required AccountStore Accounts { get; init; }
+    internal required IAccountStore Accounts { get; init; }
 
     internal static ServicesContext Create(EmbeddedServicesOptions options)
     {
         string dir = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(dir);
+        // Only the owner may enter the folder: the database's journal files are made with the default mode.
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var clock = options.Clock ?? TimeProvider.System;
         var secrets = ServiceSecrets.LoadOrCreate(dir);
         var database = new Database(dir);

@@ -79,11 +79,18 @@ internal sealed class TokenIssuer
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (TokenInfo Info, DateTime Expires)> _longLived = new(StringComparer.Ordinal);
 
     /// <summary>The token's facts when it is genuine and current, else null.</summary>
-    internal TokenInfo? Validate(string? token)
+    internal TokenInfo? Validate(string? token) => Validate(token, out _);
+
+    /// <summary>As <see cref="Validate(string?)"/>; <paramref name="expired"/> tells a genuine token that has only run out.</summary>
+    internal TokenInfo? Validate(string? token, out bool expired)
     {
+        expired = false;
         if (string.IsNullOrWhiteSpace(token) || token.Length > 4096) return null;
         if (_longLived.TryGetValue(token, out var known))
-            return _clock.GetUtcNow().UtcDateTime < known.Expires ? known.Info : null;
+        {
+            expired = _clock.GetUtcNow().UtcDateTime >= known.Expires;
+            return expired ? null : known.Info;
+        }
         var parameters = new TokenValidationParameters
         {
             ValidIssuer = Issuer,
@@ -98,7 +105,11 @@ internal sealed class TokenIssuer
             },
         };
         var result = _handler.ValidateTokenAsync(token, parameters).GetAwaiter().GetResult();
-        if (!result.IsValid) return null;
+        if (!result.IsValid)
+        {
+            expired = result.Exception is SecurityTokenInvalidLifetimeException or SecurityTokenExpiredException;
+            return null;
+        }
         var claims = result.ClaimsIdentity;
         string kind = claims.FindFirst("use")?.Value ?? "";
         if (kind == TokenKinds.Access)
