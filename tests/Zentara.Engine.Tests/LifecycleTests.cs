@@ -98,6 +98,39 @@ public class LifecycleTests
         Assert.Equal(1, Single.Starts);
     }
 
+    private sealed class Spawner : Probe
+    {
+        protected override void Start()
+        {
+            base.Start();
+            var go = Scene!.CreateObject("spawned", GameObject);
+            go.SetActive(false);
+            var child = go.AddComponent<Probe>();
+            child.Label = "s";
+            child.Log = Log;
+            go.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void A_tree_activated_at_once_wakes_everything_before_any_start_and_spawned_behaviours_start_in_the_same_pass()
+    {
+        using var host = TestHost.New();
+        var root = host.Scene.CreateObject("MainCanvas");
+        root.SetActive(false);
+        var log = new List<string>();
+        var a = host.Scene.CreateObject("a", root).AddComponent<Spawner>();
+        a.Label = "a";
+        a.Log = log;
+        var b = host.Scene.CreateObject("b", root).AddComponent<Probe>();
+        b.Label = "b";
+        b.Log = log;
+        root.SetActive(true);
+        host.RunFrames(1, 0.01);
+        Assert.Equal(["a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable", "a:Start", "s:Awake", "s:OnEnable", "b:Start", "s:Start",
+            "a:Update", "b:Update", "s:Update", "a:LateUpdate", "b:LateUpdate", "s:LateUpdate"], log);
+    }
+
     [Fact]
     public void Fixed_steps_follow_game_time_at_a_fixed_rate()
     {

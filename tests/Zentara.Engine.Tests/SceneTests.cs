@@ -141,6 +141,30 @@ public class SceneTests
     }
 
     [Fact]
+    public void Component_queries_walk_children_and_parents()
+    {
+        using var host = TestHost.New();
+        var s = host.Scene;
+        var top = s.CreateObject("top");
+        var topProbe = top.AddComponent<Probe>();
+        var mid = s.CreateObject("mid", top);
+        var off = s.CreateObject("off", mid);
+        var offProbe = off.AddComponent<Probe>();
+        off.SetActive(false);
+        var leaf = s.CreateObject("leaf", mid);
+        var leafProbe = leaf.AddComponent<Probe>();
+        Assert.Equal([topProbe, leafProbe], top.GetComponentsInChildren<Probe>());
+        Assert.Equal([topProbe, offProbe, leafProbe], top.GetComponentsInChildren<Probe>(includeInactive: true));
+        Assert.Same(leafProbe, mid.GetComponentInChildren<Probe>());
+        Assert.Same(offProbe, mid.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Same(leafProbe, leaf.GetComponentInParent<Probe>());
+        Assert.Same(topProbe, mid.GetComponentInParent<Probe>());
+        Assert.Null(mid.GetComponent<Probe>());
+        Assert.True(leaf.IsChildOf(top));
+        Assert.False(top.IsChildOf(leaf));
+    }
+
+    [Fact]
     public void Parenting_and_sibling_order()
     {
         using var host = TestHost.New();
