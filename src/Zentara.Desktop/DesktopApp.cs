@@ -87,7 +87,16 @@ public sealed class DesktopApp
                         break;
                     }
                     _connection = _services.Result;
-                    BuildApp(_connection);
+                    try
+                    {
+                        BuildApp(_connection);
+                    }
+                    catch (Exception ex)
+                    {
+                        _error.WriteLine("The app's scene could not be built: " + ex);
+                        exitCode = Launch.ExitAppFailed;
+                        break;
+                    }
                 }
                 if (_window.ShouldClose)
                 {

@@ -19,6 +19,8 @@ public static class Launch
     public const int ExitServicesFailed = 3;
     /// <summary>No window could be opened (no display, no OpenGL).</summary>
     public const int ExitNoWindow = 4;
+    /// <summary>Building the app's scene failed (a fault in the program).</summary>
+    public const int ExitAppFailed = 5;
 
     /// <summary>
     /// Returns the context to run with, or null with the exit code to stop with (after --help,

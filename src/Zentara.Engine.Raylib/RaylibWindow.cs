@@ -42,6 +42,8 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("A window is open already; raylib has one per process.");
         try
         {
+            if (DisplayCheck.Problem() is { } problem)
+                throw new InvalidOperationException(problem);
             RL.SetTraceLogLevel(quiet ? TraceLogLevel.Error : TraceLogLevel.Info);
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
             RL.InitWindow(width, height, title);

@@ -151,7 +151,7 @@ public static class CasinoDetailBuilder
 
         var clock = RoundButton(scene, header, "ClockButton", "◷", Accent, 110);
         clock.Rect.SetTopLeft(1080 - 150, 25, 110, 110);
-        clock.GetComponentInChildren<Text>()!.Color = Palette.Background;
+        clock.GetComponentInChildren<Text>(includeInactive: true)!.Color = Palette.Background;
         clock.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoDetail.Instance?.ClockListOpen());
         clock.SetActive(false);
     }

@@ -11,7 +11,12 @@ public static class DesktopProcess
     /// Runs Zentara.Desktop with <paramref name="args"/> in <paramref name="workingDirectory"/>
     /// and waits for it to end; kills it after <paramref name="timeout"/> and fails.
     /// </summary>
-    public static async Task<DesktopRun> RunAsync(string workingDirectory, TimeSpan timeout, params string[] args)
+    public static Task<DesktopRun> RunAsync(string workingDirectory, TimeSpan timeout, params string[] args) =>
+        RunAsync(workingDirectory, timeout, null, args);
+
+    /// <summary>As above; <paramref name="environment"/> sets (or, with a null value, removes) variables.</summary>
+    public static async Task<DesktopRun> RunAsync(string workingDirectory, TimeSpan timeout,
+        IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Zentara.Desktop.dll");
         Assert.True(File.Exists(dll), $"{dll} is missing");
@@ -29,6 +34,13 @@ public static class DesktopProcess
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("ZENTARA_", StringComparison.OrdinalIgnoreCase)).ToList())
             start.Environment.Remove(key);
         start.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "xdg");
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+                start.Environment.Remove(key);
+            else
+                start.Environment[key] = value;
+        }
 
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;

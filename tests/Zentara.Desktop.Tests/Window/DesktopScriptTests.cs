@@ -70,4 +70,14 @@ public sealed class DesktopScriptTests : IDisposable
         Assert.Contains("script line 1: ", run.Error);
         Assert.DoesNotContain("first frame", run.Output);
     }
+
+    [Fact]
+    public async Task Without_a_display_the_program_says_so_and_stops()
+    {
+        var run = await DesktopProcess.RunAsync(_dir, Limit, new Dictionary<string, string?> { ["DISPLAY"] = null },
+            "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(Launch.ExitNoWindow, run.ExitCode);
+        Assert.Contains("The window cannot be opened: there is no X display", run.Error);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data", ServiceConnection.ServicesFolder)));
+    }
 }
