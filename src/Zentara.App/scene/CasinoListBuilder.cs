@@ -83,7 +83,7 @@ public static class CasinoListBuilder
         float badgeY = (RowHeight - BadgeSize) / 2f - chipY;
         float waitX = starX - 24 - BadgeSize;
         float tournX = waitX - 16 - BadgeSize;
-        var (tournament, tournamentGlyph) = Badge(games.GameObject, "TournamentIcon", "⏲", tournX - Palette.Margin, badgeY, Palette.Gold);
+        var (tournament, tournamentGlyph) = Badge(games.GameObject, "TournamentIcon", "♛", tournX - Palette.Margin, badgeY, Palette.Gold);
         var (waiting, waitingGlyph) = Badge(games.GameObject, "WaitingListIcon", "☰", waitX - Palette.Margin, badgeY, Palette.Info);
 
         float nameX = Palette.Margin + ChipSize + 32;
@@ -112,7 +112,7 @@ public static class CasinoListBuilder
         var image = UiKit.Fill(go, color.WithAlpha(48), BadgeSize / 2f);
         image.OutlineColor = color;
         image.OutlineWidth = 2;
-        var text = UiKit.StretchedLabel(go, "Glyph", glyph, 34, color, TextAnchor.MiddleCenter);
+        var text = UiKit.StretchedLabel(go, "Glyph", glyph, 40, color, TextAnchor.MiddleCenter);
         text.RichText = false;
         text.Wrap = false;
         return (image, text);
@@ -179,7 +179,7 @@ public static class CasinoListBuilder
             clsCasinoList.Instance?.OpenCasinoList();
         });
         MenuItem(drawer, "MenuDistance", "◎", "Search distance", ref y, () => OpenPopUp("DistancePanel"));
-        MenuItem(drawer, "MenuZipCode", "⌖", "Zip code", ref y, () => OpenPopUp("ZipcodePanel"));
+        MenuItem(drawer, "MenuZipCode", "◉", "Zip code", ref y, () => OpenPopUp("ZipcodePanel"));
         MenuItem(drawer, "MenuRefresh", "↻", "Refresh the list", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();
@@ -195,7 +195,6 @@ public static class CasinoListBuilder
     private static void MenuItem(GameObject drawer, string name, string glyph, string label, ref float y, Action onClick)
     {
         var item = UiKit.Button(drawer, name, "", 20, y, 740, 120, onClick, Palette.SurfaceRaised, Palette.TextPrimary, radius: Palette.RadiusSmall);
-        item.PressedColor = Palette.SurfacePressed;
         var icon = UiKit.Icon(item.GameObject, "Icon", glyph, 20, 10, 100, Palette.Accent, 56);
         icon.RaycastTarget = false;
         UiKit.Label(item.GameObject, "Label", label, 140, 0, 560, 120, Palette.FontBody, Palette.TextPrimary, TextAnchor.MiddleLeft);

@@ -111,17 +111,18 @@ public static class UiKit
         go.Rect.SetTopLeft(x, y, width, height);
         var back = Fill(go, color ?? Palette.Accent, radius, raycast: true);
         var button = go.AddComponent<Button>();
+        // Tints multiply the graphic's own colour: white leaves it as it is.
         button.TargetGraphic = back;
-        button.NormalColor = back.Color;
-        button.PressedColor = Darker(back.Color);
-        button.DisabledColor = Palette.SurfacePressed;
+        button.NormalColor = Color.White;
+        button.PressedColor = PressedTint;
+        button.DisabledColor = DisabledTint;
         StretchedLabel(go, "Text", label, fontSize, textColor ?? Palette.TextOnAccent, TextAnchor.MiddleCenter, bold: true, left: 16, right: 16);
         if (onClick != null)
             button.OnClick.AddListener(onClick);
         return button;
     }
 
-    /// <summary>A button that is only a glyph (menu, close, back), with a round pressed state.</summary>
+    /// <summary>A button that is only a glyph (menu, close, back); the glyph dims while pressed.</summary>
     public static Button IconButton(GameObject parent, string name, string glyph, float x, float y, float size,
         Action? onClick = null, Color? color = null, float fontSize = Palette.FontIcon)
     {
@@ -129,13 +130,14 @@ public static class UiKit
         go.Rect.SetTopLeft(x, y, size, size);
         var back = Fill(go, Color.Clear, size / 2f, raycast: true);
         var button = go.AddComponent<Button>();
-        button.TargetGraphic = back;
-        button.NormalColor = Color.Clear;
-        button.PressedColor = Palette.SurfacePressed;
-        button.DisabledColor = Color.Clear;
         var icon = StretchedLabel(go, "Icon", glyph, fontSize, color ?? Palette.TextPrimary, TextAnchor.MiddleCenter);
         icon.RichText = false;
         icon.Wrap = false;
+        // The glyph dims while pressed.
+        button.TargetGraphic = icon;
+        button.NormalColor = Color.White;
+        button.PressedColor = PressedTint;
+        button.DisabledColor = DisabledTint;
         if (onClick != null)
             button.OnClick.AddListener(onClick);
         return button;
@@ -241,5 +243,9 @@ public static class UiKit
         return text;
     }
 
-    private static Color Darker(Color c) => Color.Lerp(c, Color.Black, 0.2f).WithAlpha(c.A);
+    /// <summary>Tint of a pressed button: a little darker.</summary>
+    public static readonly Color PressedTint = new(200, 200, 200);
+
+    /// <summary>Tint of a button that cannot be used: dimmed.</summary>
+    public static readonly Color DisabledTint = new(128, 128, 128, 160);
 }

@@ -263,6 +263,22 @@ public sealed class CasinoListTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_row_hands_its_casino_to_the_detail_screen()
+    {
+        using var app = OpenList(CasinosJson(Casino("1", "A", games: 2), Casino("2", "B", games: 5)));
+        var row = app.Rows()[1];
+
+        app.Host.Injector.Tap(row.Rect.WorldRect.Center);
+        app.Frames(2);
+        Assert.False(app.List.GetCanGoback());
+        app.Frames(2);
+
+        Assert.Equal(Screens.CasinoDetail, Helper.ScreenName);
+        Assert.Equal("2", Zentara.App.Detail.clsCasinoDetail.Instance!.mCasinoList!.CasinoID);
+        Assert.Equal(Screens.CasinoDetail, app.List.ScreenHistory.Peek());
+    }
+
+    [Fact]
     public void The_first_start_stores_the_default_zip_code()
     {
         using var app = Start(_server.BaseUrl);
