@@ -2,50 +2,41 @@ using BenchmarkDotNet.Attributes;
 using Zentara.App;
 using Zentara.App.Finder;
 using Zentara.App.Platform;
+using Zentara.App.Shell;
 using Zentara.Engine;
-using Zentara.Engine.Backend;
 using Zentara.Engine.Headless;
 using static Zentara.App.Service.clsWebShared;
 
 namespace Zentara.Benchmarks;
 
-/// <summary>
-/// The casino list with 2,000 rooms on the headless host: building every row in the frame
-/// after the answer, and one frame (update, physics step culling, drawing) with those rows.
-/// </summary>
-[MemoryDiagnoser]
-public class AppCasinoListBenchmarks
+/// <summary>The whole app on the headless host, offline, with a list of 2,000 rooms shown.</summary>
+public sealed class CasinoListBench : IDisposable
 {
     public const int Rooms = 2000;
 
-    private EngineHost _host = null!;
-    private HeadlessRenderer _renderer = null!;
-    private string _dataDir = "";
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("zentara-bench-").FullName;
 
-    [GlobalSetup]
-    public void Setup()
+    public CasinoListBench()
     {
-        _dataDir = Directory.CreateTempSubdirectory("zentara-bench-").FullName;
-        _host = HeadlessHost.Create();
-        _renderer = new HeadlessRenderer();
-        ZentaraApp.Build(_host, new AppEnvironment(_dataDir, new DeploymentSettings())
+        // The console log would be measured instead of the app.
+        AppLog.Sink = _ => { };
+        Host = HeadlessHost.Create();
+        ZentaraApp.Build(Host, new AppEnvironment(_dataDir, new DeploymentSettings())
         {
             Preferences = new MemoryPreferenceStore(),
             DeviceIdentity = new FixedDeviceIdentity("bench-device"),
             Connectivity = new FixedConnectivity(false),
             RunLaunchStep = false,
         });
-        _host.RunFrame();
+        Host.RunFrame();
         ShowList();
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
+    public EngineHost Host { get; }
 
-    /// <summary>2,000 records in the order a service would send them.</summary>
+    public clsCasinoList List => clsCasinoList.Instance!;
+
+    /// <summary>2,000 records as a service would send them.</summary>
     public static List<ReturnObject> Answer() =>
         Enumerable.Range(0, Rooms).Select(i => new ReturnObject
         {
@@ -60,37 +51,72 @@ public class AppCasinoListBenchmarks
             enableWaitListRegistration = i % 2 == 0,
         }).ToList();
 
-    /// <summary>The answer handed to the list, then the one frame in which all rows are built.</summary>
+    /// <summary>The answer handed to the list, then the one frame in which every row is built; returns the rows.</summary>
     public int ShowList()
     {
-        var list = clsCasinoList.Instance!;
-        list.PopulateCasinos(Answer());
-        _host.RunFrame();
-        return list.GetTempCasinoObjects().Count(e => e != null);
+        List.PopulateCasinos(Answer());
+        Host.RunFrame();
+        int built = List.GetTempCasinoObjects().Count(e => e != null);
+        if (built != Rooms)
+            throw new InvalidOperationException("built " + built + " rows in the frame after the answer");
+        return built;
     }
 
-    [IterationSetup(Target = nameof(BuildRowsInTheFrameAfterTheAnswer))]
     public void ClearRows()
     {
-        clsCasinoList.Instance!.ClearAll();
-        _host.RunFrame();
+        List.ClearAll();
+        Host.RunFrame();
     }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Building all 2,000 rows in the frame after the list answer.</summary>
+[MemoryDiagnoser]
+public class AppCasinoListBuildBenchmarks
+{
+    private CasinoListBench _bench = null!;
+
+    [GlobalSetup]
+    public void Setup() => _bench = new CasinoListBench();
+
+    [GlobalCleanup]
+    public void Cleanup() => _bench.Dispose();
+
+    [IterationSetup]
+    public void ClearRows() => _bench.ClearRows();
 
     [Benchmark]
-    public int BuildRowsInTheFrameAfterTheAnswer() => ShowList();
+    public int BuildRowsInTheFrameAfterTheAnswer() => _bench.ShowList();
+}
 
-    [IterationSetup(Target = nameof(HeadlessFrameWithTheRows))]
-    public void EnsureRows()
+/// <summary>One headless frame (update, jobs, physics step with culling, layout, drawing) with 2,000 rows on the list.</summary>
+[MemoryDiagnoser]
+public class AppCasinoListFrameBenchmarks
+{
+    private CasinoListBench _bench = null!;
+    private HeadlessRenderer _renderer = null!;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        if (clsCasinoList.Instance!.GetTempCasinoObjects().Length != Rooms)
-            ShowList();
+        _bench = new CasinoListBench();
+        _renderer = new HeadlessRenderer { Record = false };
+        // A few frames so the physics step has culled the far rows.
+        for (int i = 0; i < 10; i++)
+            _bench.Host.AdvanceSeconds(1 / 60.0);
     }
 
-    /// <summary>One 1/60 s frame (a physics step falls in most of them) and its drawing.</summary>
+    [GlobalCleanup]
+    public void Cleanup() => _bench.Dispose();
+
     [Benchmark]
     public void HeadlessFrameWithTheRows()
     {
-        _host.AdvanceSeconds(1 / 60.0);
-        _host.Render(_renderer);
+        _bench.Host.AdvanceSeconds(1 / 60.0);
+        _bench.Host.Render(_renderer);
     }
 }
