@@ -60,7 +60,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Sets the caption to the chosen option's text (call after changing <see cref="Options"/>).</summary>
     public void RefreshShownValue()
     {
-        CaptionText ??= GameObject.GetComponentInChildren<Text>();
+        CaptionText ??= GameObject.GetComponentInChildren<Text>(includeInactive: true);
         if (CaptionText is null) return;
         CaptionText.Content = _value >= 0 && _value < Options.Count ? Options[_value] : "";
     }
