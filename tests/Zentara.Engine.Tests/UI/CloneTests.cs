@@ -34,7 +34,7 @@ public class CloneTests
         scroll.Content = content.Rect;
         var label = host.Scene.CreateObject("Label", tpl).AddComponent<Text>();
         label.Content = "template";
-        var dd = tpl.AddComponent<Dropdown>();
+        var dd = host.Scene.CreateObject("Choice", tpl).AddComponent<Dropdown>();
         dd.AddOptions(["a", "b"]);
 
         var copy = host.Scene.Instantiate(tpl, host.Scene.CreateObject("List"));
@@ -53,7 +53,7 @@ public class CloneTests
         Assert.Equal("template", label.PlainText);
         Assert.Equal("copy", copyLabel.PlainText);
 
-        var copyDd = copy.GetComponent<Dropdown>()!;
+        var copyDd = copy.GetComponentInChildren<Dropdown>(includeInactive: true)!;
         copyDd.Options.Add("c");
         Assert.Equal(2, dd.Options.Count);
 
