@@ -46,11 +46,14 @@ public sealed class DetailScene : IDisposable
         Connectivity = new FixedConnectivity(online);
         AppPlatform.Connectivity = Connectivity;
         Host = HeadlessHost.Create();
+        // Built under an inactive canvas switched on at the end, as the composition root does.
         var canvas = Host.Scene.CreateObject("Canvas");
+        canvas.SetActive(false);
         canvas.Rect.Stretch();
         Detail = CasinoDetailBuilder.Build(Host.Scene, canvas);
         Clock = ClockScreenBuilder.Build(Host.Scene, canvas);
         PopupsBuilder.Build(Host.Scene, canvas);
+        canvas.SetActive(true);
         Host.RunFrame();
     }
 
