@@ -180,4 +180,20 @@ public class ScrollRectTests
         scroll.HorizontalNormalizedPosition = 0.5f;
         Assert.Equal(-1000, content.Rect.WorldRect.X, 1);
     }
+
+    [Theory]
+    [InlineData(600f, 1)] // pulled far: the rubber band still passes the threshold
+    [InlineData(100f, 0)] // a short pull does nothing
+    public void Pull_past_the_top_and_release_refreshes_once(float pull, int expected)
+    {
+        var (host, scroll, _) = List();
+        var pull2 = scroll.GameObject.AddComponent<PullToRefresh>();
+        var refreshes = 0;
+        pull2.OnRefresh.AddListener(() => refreshes++);
+        host.Injector.Drag(new Vector2(500, 200), new Vector2(500, 200 + pull), steps: 6, holdFramesAtEnd: 2);
+        host.RunFrames(12);
+        host.AdvanceSeconds(1);
+        Assert.Equal(expected, refreshes);
+        Assert.False(pull2.IsArmed);
+    }
 }
