@@ -199,11 +199,13 @@ public sealed class EventSystem
         if (Selected is { } sel)
         {
             if (sel.IsDestroyed) Selected = null;
-            else if (input.TypedText.Length > 0 || input.KeysPressed != Keys.None)
-                Send<IKeyboardHandler>(sel, h => h.OnKeyboard(input));
+            else if (input.TypedText.Length > 0 || input.KeysPressed != Keys.None) SendKeys(sel, input);
         }
         _lastPosition = pos;
     }
+
+    // Apart from Process so that its closure is made only when keys are sent.
+    private void SendKeys(GameObject selected, InputState input) => Send<IKeyboardHandler>(selected, h => h.OnKeyboard(input));
 
     private void Press(Vector2 pos)
     {
