@@ -3,7 +3,7 @@ namespace Zentara.Engine.UI;
 /// <summary>
 /// Pull-to-refresh for the <see cref="ScrollRect"/> on the same object: pulling the content down
 /// past its top by <see cref="Threshold"/> and letting go raises <see cref="OnRefresh"/> once
-/// (needs the elastic or unrestricted movement; clamped content cannot be pulled).
+/// (needs the elastic movement: clamped content cannot be pulled past its end).
 /// </summary>
 public class PullToRefresh : Behaviour
 {
