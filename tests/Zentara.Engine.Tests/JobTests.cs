@@ -190,6 +190,21 @@ public class JobTests
         Assert.Throws<InvalidOperationException>(() => { parent.SetActive(false); r.StartJob(r.Ticker("q")); });
     }
 
+    [Fact]
+    public void Host_end_destroys_every_object_and_stops_every_job()
+    {
+        var host = TestHost.New();
+        var r = host.Add<Runner>();
+        var p = host.Add<Probe>("probe", r.GameObject);
+        var jobs = new[] { r.StartJob(r.Ticker("a")), p.StartJob(r.Ticker("b")) };
+        host.Dispose();
+        Assert.All(jobs, j => Assert.False(j.IsRunning));
+        Assert.True(p.IsDestroyed);
+        Assert.Equal(["p:OnDisable", "p:OnDestroy"], p.Log[^2..]);
+        Assert.Equal(0, host.JobCount);
+        Assert.Throws<ObjectDisposedException>(() => host.RunFrame());
+    }
+
     [Theory]
     [InlineData(0.0, 0.5, 2.0, 5)]   // at once, then 0.5, 1.0, 1.5, 2.0
     [InlineData(1.0, 0.5, 2.0, 3)]   // 1.0, 1.5, 2.0
