@@ -141,6 +141,7 @@ public sealed partial class clsCasinoList : Behaviour
         Detail.DetailLinks.ScreenName = () => Helper.ScreenName;
         Detail.DetailLinks.SetCanGoback = SetCanGoback;
         Detail.DetailLinks.FavList = GetFavList;
+        Detail.DetailLinks.FavoriteToggled = SetFavorite;
     }
 
     protected override void Start()

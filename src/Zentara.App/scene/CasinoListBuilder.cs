@@ -28,6 +28,10 @@ public static class CasinoListBuilder
         UiKit.Fill(scroll, Palette.Background, 0, raycast: true);
         scroll.AddComponent<RectMask>();
 
+        // Behind the rows: shows when the list is pulled down past its top.
+        var hint = UiKit.Label(scroll, "PullHint", CasinoListPullToRefresh.PullText, 0, 40, 1080, 80,
+            Palette.FontSmall, Palette.TextSecondary.WithAlpha(0), TextAnchor.MiddleCenter);
+
         var content = UiKit.Create(scroll, "CasinoListPanel");
         content.Rect.AnchorMin = new Vector2(0, 0);
         content.Rect.AnchorMax = new Vector2(1, 0);
@@ -41,6 +45,9 @@ public static class CasinoListBuilder
         scrollRect.Horizontal = false;
         scrollRect.Vertical = true;
         scrollRect.Inertia = true;
+        var pull = scroll.AddComponent<CasinoListPullToRefresh>();
+        pull.Scroll = scrollRect;
+        pull.Hint = hint;
 
         BuildHeader(screen);
         var template = BuildRowTemplate(screen);

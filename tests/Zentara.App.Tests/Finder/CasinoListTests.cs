@@ -185,6 +185,30 @@ public sealed class CasinoListTests : IDisposable
         Assert.False(app.List.updateInProgress);
     }
 
+    [Fact]
+    public void Pulling_the_list_down_past_its_top_and_letting_go_refreshes_the_counts()
+    {
+        _server.On(ListPath, 200, CasinosJson(Casino("1", "A", games: 1), Casino("2", "B", games: 1)));
+        using var app = Start(_server.BaseUrl);
+        app.List.OpenNewCasinoList();
+        app.WaitForListSettled();
+        var rows = app.Rows().Select(r => r.GameObject).ToList();
+
+        // A short pull does nothing.
+        app.Host.Injector.Drag(new Vector2(540, 400), new Vector2(540, 480), steps: 8);
+        app.Frames(30);
+        Assert.Single(_server.Requests);
+
+        _server.On(ListPath, 200, CasinosJson(Casino("1", "A", games: 4), Casino("2", "B", games: 6)));
+        app.Host.Injector.Drag(new Vector2(540, 400), new Vector2(540, 1400), steps: 20, holdFramesAtEnd: 2);
+        app.Frames(25);
+        app.WaitForListSettled();
+
+        Assert.Equal(2, _server.Requests.Count);
+        Assert.Equal(rows, app.Rows().Select(r => r.GameObject));
+        Assert.Equal(["(4)", "(6)"], app.Rows().Select(r => r.OpenGamesText!.Content));
+    }
+
     public static TheoryData<int, string> Faults => new()
     {
         { 200, "this is not json" },
