@@ -62,7 +62,9 @@ public sealed partial class clsCasinoList
             AppLog.Log(" ZipCodeReturn bad ");
             return;
         }
-        if (callback.Latitude != 0 || callback.Longitude != 0)
+        // -1 is what a record without a position carries: that is no position either.
+        bool absent = callback.Latitude == -1 && callback.Longitude == -1;
+        if ((callback.Latitude != 0 || callback.Longitude != 0) && !absent)
         {
             GPS.SetLatitude(callback.Latitude);
             GPS.SetLongitude(callback.Longitude);

@@ -104,6 +104,24 @@ public sealed class CasinoListServicesTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_zip_code_search_looks_the_point_up_at_the_gateway_and_lists_around_it()
+    {
+        using var app = StartApp(seed: p =>
+        {
+            p.SetInt(PlayerData.USER_SET_ZIP, 1);
+            p.SetInt(PlayerData.ZIPCODE, 89109);
+        });
+        app.List.StartUp();
+        app.RunUntil(() => app.List.GetTempCasinoObjects().Length > 0 && app.List.IsSettled, what: "the list around the zip code");
+
+        // 89109 lies on the Strip, a little north-east of the default point.
+        Assert.InRange(app.Prefs.GetFloat(PlayerData.LAT), 36.0f, 36.3f);
+        Assert.InRange(app.Prefs.GetFloat(PlayerData.LON), -115.3f, -115.0f);
+        Assert.NotEqual(ListHarness.DefaultLat, app.Prefs.GetFloat(PlayerData.LAT));
+        Assert.NotEmpty(app.RowNames());
+    }
+
+    [Fact]
     public void An_offline_start_with_an_empty_cache_says_there_are_no_casinos()
     {
         using var app = StartApp(online: false);

@@ -302,6 +302,27 @@ public sealed class CasinoListTests : IDisposable
         Assert.Equal(Screens.CasinoDetail, app.List.ScreenHistory.Peek());
     }
 
+    [Theory]
+    [InlineData("{\"Latitude\":36.5,\"Longitude\":-115.5}", 36.5f, -115.5f)]
+    [InlineData("{\"Latitude\":0,\"Longitude\":0}", DefaultLat, DefaultLon)]
+    [InlineData("{}", DefaultLat, DefaultLon)]
+    public void The_zip_code_answer_moves_the_search_only_when_it_has_a_position(string answer, float lat, float lon)
+    {
+        _server.On("/GetZipCode", 200, answer);
+        _server.On(ListPath, 200, CasinosJson(Casino("1", "A")));
+        using var app = Start(_server.BaseUrl, seed: p => p.SetInt(PlayerData.USER_SET_ZIP, 1));
+
+        app.List.StartUp();
+        app.RunUntil(() => _server.Requests.Any(r => r.Path.EndsWith(ListPath, StringComparison.Ordinal)) && app.List.IsSettled,
+            what: "the list after the zip-code answer");
+
+        var lookup = _server.Requests.First(r => r.Path.EndsWith("/GetZipCode", StringComparison.Ordinal));
+        Assert.Equal("89104", lookup.Header("ZipCode"));
+        Assert.Equal(lat, app.Prefs.GetFloat(PlayerData.LAT));
+        Assert.Equal(lon, app.Prefs.GetFloat(PlayerData.LON));
+        Assert.Equal(["A"], app.RowNames());
+    }
+
     [Fact]
     public void The_first_start_stores_the_default_zip_code()
     {
