@@ -620,6 +620,9 @@ public sealed partial class clsCasinoDetail : Behaviour
         watingListGames.Clear();
         returnsLivePlayersGames.Clear();
         detailsRet = null;
+        // The clocks of the room just left must not be offered in the next one.
+        returnedClockData = null;
+        clockButton?.SetActive(false);
 
         if (listWaitingScale != null && !string.IsNullOrEmpty(listWaitingScale.Content)) listWaitingScale.Content = StringValues.Loading;
         DestroyWaitingList();

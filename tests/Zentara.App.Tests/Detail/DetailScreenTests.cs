@@ -51,6 +51,11 @@ public sealed class DetailScreenTests : IDisposable
         Assert.Equal(shown, scene.Find("ClockButton").ActiveSelf);
         Detail.SetPopulateCasinoClocksData(null);
         Assert.Equal(shown, scene.Find("ClockButton").ActiveSelf);
+
+        // Leaving the room takes its clocks along: the next room shows its own or none.
+        Detail.CloseCasinoDetail();
+        Assert.False(scene.Find("ClockButton").ActiveSelf);
+        Assert.Null(Detail.returnedClockData);
     }
 
     [Fact]
