@@ -126,6 +126,20 @@ public sealed class SearchAndBridgeTests(ServicesFixture f, Xunit.Abstractions.I
         Assert.Equal(400, badBody);
     }
 
+    [Theory]
+    [InlineData("GetZTAUserProfile", """{"email":"nobody.here@example.com","mgmtID":"x","CasinoId":""}""", true, 404, "No account")]
+    [InlineData("GetZTAUserProfile", """{"mgmtID":"x","CasinoId":""}""", true, 400, "\"email\" is missing")]
+    [InlineData("GetZTAUserProfile", """{"email":"a@example.com","mgmtID":"x","CasinoId":""}""", false, 401, "needs a bearer token")]
+    [InlineData("AddPlayerCard", """{"casinoID":"31337","lastName":"X","playerID":"12345678901","email":"a@example.com","mgmtID":"x"}""", true, 404, "31337")]
+    [InlineData("GetWaitListGamesByPlayer", """{"email":"a@example.com","mgmtID":"x","playerID":"1","lastName":"X"}""", true, 400, "\"casinoID\" is missing")]
+    [InlineData("AddToWaitList", """{"email":"a@example.com","casinoID":"1001","WaitListArray":[]}""", true, 401, "may not make this call")]
+    public async Task Cloud_bridge_refusals_say_why(string operation, string body, bool withToken, int status, string message)
+    {
+        var (got, answer) = await f.PostJson("/AmazonEC2ZTA.svc/" + operation, body, withToken ? f.ServiceToken : null);
+        Assert.Equal(status, got);
+        Assert.Contains(message, answer.GetProperty("ErrorMsg").GetString());
+    }
+
     [Fact]
     public async Task Adverts_list_pages_and_banners_that_answer()
     {
