@@ -328,6 +328,19 @@ public sealed class TextLayout
 /// </summary>
 public sealed class TextLayoutCache
 {
+    private static int _epoch;
+
+    /// <summary>
+    /// Tells every cache that the measurer's results changed (e.g. the window's pixel scale, so the
+    /// fonts were re-rasterised): layouts and preferred sizes are rebuilt on next use, and layout
+    /// groups lay out again.
+    /// </summary>
+    public static void MeasurerChanged() => Interlocked.Increment(ref _epoch);
+
+    /// <summary>Bumped by <see cref="MeasurerChanged"/>.</summary>
+    public static int Epoch => Volatile.Read(ref _epoch);
+
+    private int _seenEpoch;
     private string? _source;
     private bool _rich = true;
     private RichTextDocument _doc = RichTextDocument.Empty;
@@ -359,6 +372,7 @@ public sealed class TextLayoutCache
     /// <summary>The layout for <paramref name="settings"/>, built only when something changed.</summary>
     public TextLayout Get(TextLayoutSettings settings, ITextMeasurer measurer)
     {
+        Refresh();
         if (_layout is not null && _layout.Settings == settings && ReferenceEquals(_layoutMeasurer, measurer)) return _layout;
         _layout = TextLayout.Build(_doc, settings, measurer);
         _layoutMeasurer = measurer;
@@ -366,9 +380,19 @@ public sealed class TextLayoutCache
         return _layout;
     }
 
+    private void Refresh()
+    {
+        var epoch = Epoch;
+        if (epoch == _seenEpoch) return;
+        _seenEpoch = epoch;
+        _layout = null;
+        _prefWidth = -1;
+    }
+
     /// <summary>Width of the widest line when only explicit line breaks apply.</summary>
     public float PreferredWidth(float fontSize, bool bold, float lineSpacing, ITextMeasurer measurer)
     {
+        Refresh();
         var key = (fontSize, bold, lineSpacing);
         if (_prefWidth >= 0 && _prefKey == key && ReferenceEquals(_prefMeasurer, measurer)) return _prefWidth;
         _prefWidth = TextLayout.Build(_doc, new TextLayoutSettings(fontSize, 0, 0, TextAnchor.UpperLeft, false, lineSpacing, bold), measurer).ContentWidth;

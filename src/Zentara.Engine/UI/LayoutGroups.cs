@@ -63,6 +63,7 @@ internal sealed class LayoutScheduler
     private readonly List<LayoutController?> _controllers = new();
     private readonly Dictionary<LayoutController, int> _index = new(ReferenceEqualityComparer.Instance);
     private int _holes;
+    private int _textEpoch = TextLayoutCache.Epoch;
 
     private LayoutScheduler(EngineHost host) => host.BeforeRender += Run;
 
@@ -84,6 +85,13 @@ internal sealed class LayoutScheduler
 
     private void Run()
     {
+        if (_textEpoch != TextLayoutCache.Epoch)
+        {
+            // Text sizes changed everywhere: every tree lays out again.
+            _textEpoch = TextLayoutCache.Epoch;
+            foreach (var c in _controllers)
+                if (c is not null) c.Dirty = true;
+        }
         for (var i = 0; i < _controllers.Count; i++)
             if (_controllers[i] is { IsDestroyed: false, IsActiveAndEnabled: true } c && LayoutRebuilder.IsRoot(c))
                 LayoutRebuilder.Tick(c);

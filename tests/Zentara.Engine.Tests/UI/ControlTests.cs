@@ -5,6 +5,8 @@ using Zentara.Engine.UI;
 
 namespace Zentara.Engine.Tests.UI;
 
+// Counts layout builds, and one test tells all caches the metrics changed: run these one at a time.
+[Collection("Text metrics")]
 public class ControlTests
 {
     private static (EngineHost host, Button button) ButtonAt(float x, float y, float w = 200, float h = 100)

@@ -4,6 +4,8 @@ using Zentara.Engine.UI;
 
 namespace Zentara.Engine.Tests.UI;
 
+// Counts layout builds, and one test tells all caches the metrics changed: run these one at a time.
+[Collection("Text metrics")]
 public class LayoutGroupTests
 {
     private static GameObject Child(EngineHost host, GameObject parent, string name, float w, float h)
@@ -186,5 +188,24 @@ public class LayoutGroupTests
         var rects = r.Calls.Where(c => c.Kind == "rect").Select(c => c.Rect).ToList();
         Assert.Equal(new RectF(0, 300, 500, 100), rects[1]);
         Assert.Equal(400, list.Rect.Height, 3);
+    }
+
+    [Fact]
+    public void New_text_metrics_lay_everything_out_again()
+    {
+        var host = HeadlessHost.Create();
+        var list = host.Scene.CreateObject("List");
+        list.Rect.SetTopLeft(0, 0, 500, 10);
+        list.AddComponent<VerticalLayoutGroup>();
+        list.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var text = Child(host, list, "row", 500, 10).AddComponent<Text>();
+        text.Content = "some words";
+        host.RunFrame();
+        var builds = text.LayoutBuildCount;
+        host.RunFrames(3);
+        Assert.Equal(builds, text.LayoutBuildCount);
+        TextLayoutCache.MeasurerChanged();
+        host.RunFrame();
+        Assert.Equal(builds + 1, text.LayoutBuildCount);
     }
 }

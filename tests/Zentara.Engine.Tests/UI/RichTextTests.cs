@@ -57,6 +57,8 @@ public class RichTextTests
     }
 }
 
+// Counts layout builds, and one test tells all caches the metrics changed: run these one at a time.
+[Collection("Text metrics")]
 public class TextLayoutTests
 {
     private static readonly ITextMeasurer M = new HeadlessTextMeasurer();
