@@ -71,7 +71,7 @@ public sealed partial class clsCasinoDetail
         if (ZentaraLiveAPI.SERVER_SWITCH == "SQL")
         {
             var prams = Params(("apikey", key), ("casino", casinoID + "|x"), ("uuid", PlayerData.Store.GetString(PlayerData.UUID)));
-            new ClsAsyncRestCall().AWSURLRestCall(prams, ZentaraLiveAPI.GCloudURL, true,
+            NewCall().AWSURLRestCall(prams, ZentaraLiveAPI.GCloudURL, true,
                 ZentaraLiveAPI.GetWaitingListPlayerCountByCasinoID!, HttpMethod.Post,
                 ForThisRoom(PopulateCurrentLiveGames, "live games"), ErrorForThisRoom("live games"), encipheredInSqlMode);
             return;

@@ -111,6 +111,7 @@ public sealed partial class clsCasinoDetail : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        lastCall?.Delete();
         phoneButton?.OnClick.RemoveAllListeners();
         webButton?.OnClick.RemoveAllListeners();
         emailButton?.OnClick.RemoveAllListeners();
@@ -185,6 +186,11 @@ public sealed partial class clsCasinoDetail : Behaviour
         };
     }
 
+    // The newest call object; only it is kept, and its results are dropped when the screen goes.
+    ClsAsyncRestCall? lastCall;
+
+    ClsAsyncRestCall NewCall() => lastCall = new ClsAsyncRestCall();
+
     static Dictionary<string, string> Params(params (string Key, string Value)[] pairs)
     {
         var map = new Dictionary<string, string>(pairs.Length);
@@ -225,7 +231,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         Helper.ShowLoading(true, "");
 
-        new ClsAsyncRestCall().AWSURLRestCall(
+        NewCall().AWSURLRestCall(
             Params(("mgmtid", "x"), ("casinoid", CasinoID)),
             ZentaraLiveAPI.GCloudURL, false, ZentaraLiveAPI.GetCasinoDetailbyID!, HttpMethod.Post,
             ForThisRoom(PopulateCasinoDetails, "detail"), ErrorForThisRoom("detail"), false);
@@ -357,7 +363,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         PopulateCurrentWaitingListText(record);
         PopulateDailyTournamentsText(record);
 
-        new ClsAsyncRestCall().AWSURLRestCall(
+        NewCall().AWSURLRestCall(
             Params(("casinoid", CasinoID), ("mgmtid", ManagementID)),
             ZentaraLiveAPI.GCloudURL, true, ZentaraLiveAPI.GetClocksByCasinoID!, HttpMethod.Post,
             ForThisRoom(SetPopulateCasinoClocksData, "clocks"), ErrorForThisRoom("clocks"), true);
@@ -424,7 +430,7 @@ public sealed partial class clsCasinoDetail : Behaviour
     {
         if (dailyTournamentsText != null) dailyTournamentsText.Content = "";
         string managementID = string.IsNullOrEmpty(record.managementID) ? "x" : record.managementID;
-        new ClsAsyncRestCall().AWSURLRestCall(
+        NewCall().AWSURLRestCall(
             Params(("mgmtid", managementID), ("casinoid", record.casinoID ?? "")),
             ZentaraLiveAPI.GCloudURL, true, ZentaraLiveAPI.GetDailyTournamentListByCasinoID!, HttpMethod.Post,
             ForThisRoom(PopulateCasinoTournament, "daily tournaments"), ErrorForThisRoom("daily tournaments"), false);
@@ -475,7 +481,7 @@ public sealed partial class clsCasinoDetail : Behaviour
     public void GetTournRegistrationLinks()
     {
         if (!EnableTournRegistration) return;
-        new ClsAsyncRestCall().AWSURLRestCall(
+        NewCall().AWSURLRestCall(
             Params(("mid", ManagementID), ("cid", CasinoID), ("uuid", PlayerData.Store.GetString(PlayerData.UUID)),
                 ("email", PlayerData.GetSecurePrefs(PlayerData.c64)), ("notification", "")),
             ZentaraLiveAPI.GCloudURL, true, ZentaraLiveAPI.Tournamentlink!, HttpMethod.Post,
