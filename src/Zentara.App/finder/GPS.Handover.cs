@@ -4,7 +4,8 @@ namespace Zentara.App.Finder;
 
 /// <summary>
 /// Where the location flows hand over to the casino list: its start-up, the automatic sign-in,
-/// the favourites read, and the list's rebuild.
+/// the favourites read, and the list's rebuild. Each hand-over is logged, so a run shows where
+/// the location step went.
 /// </summary>
 internal static class Handover
 {
@@ -14,33 +15,57 @@ internal static class Handover
     public const string NewListLine = "Location flow: new casino list";
     public const string OpenListLine = "Location flow: casino list";
 
-    public static void StartUp() => AppLog.Log(StartUpLine);
+    private static clsCasinoList? List => clsCasinoList.Instance;
 
-    public static void LoginAtStart() => AppLog.Log(LoginAtStartLine);
-
-    public static void FavoritesThenList() => AppLog.Log(FavoritesLine);
-
-    public static void ClearAndOpenNewCasinoList() => AppLog.Log(NewListLine + " (cleared)");
-
-    public static void OpenNewCasinoList() => AppLog.Log(NewListLine);
-
-    public static void OpenCasinoList() => AppLog.Log(OpenListLine);
-
-    /// <summary>Closes every screen and panel.</summary>
-    public static void CloseAllScreens()
+    public static void StartUp()
     {
-        foreach (var name in Helper.PanelNames)
-        {
-            if (name != "AlertPopup" && name != "ImageSpinnerAlart")
-                Helper.TurnOffCanvasGroup(Helper.Panel(name));
-        }
-        Helper.TurnOffCanvasGroup(Helper.Panel("AlertMessagesFromServer"));
-        Helper.AlertPopup("", false, 0);
+        AppLog.Log(StartUpLine);
+        List?.StartUp();
     }
 
-    /// <summary>Finishes a sign-out: the list cleared and fetched anew.</summary>
-    public static void SignedOutList() => AppLog.Log("Handover: signed-out list (no casino list in this build)");
+    /// <summary>The automatic sign-in; without sign-in in this build the list opens for a guest.</summary>
+    public static void LoginAtStart()
+    {
+        AppLog.Log(LoginAtStartLine);
+        List?.LoginAtStartOrOpenList();
+    }
 
-    /// <summary>Opens the sign-in page.</summary>
-    public static void OpenLoginPage() => AppLog.Log("Handover: sign-in page (no sign-in page in this build)");
+    /// <summary>The favourites read after a sign-in, whose answer opens the list.</summary>
+    public static void FavoritesThenList()
+    {
+        AppLog.Log(FavoritesLine);
+        List?.RequestFavoritesThenList();
+    }
+
+    public static void ClearAndOpenNewCasinoList()
+    {
+        AppLog.Log(NewListLine + " (cleared)");
+        List?.ClearAll();
+        List?.OpenNewCasinoList();
+    }
+
+    public static void OpenNewCasinoList()
+    {
+        AppLog.Log(NewListLine);
+        List?.OpenNewCasinoList();
+    }
+
+    public static void OpenCasinoList()
+    {
+        AppLog.Log(OpenListLine);
+        List?.OpenCasinoList();
+    }
+
+    /// <summary>Closes every screen and panel.</summary>
+    public static void CloseAllScreens() => Helper.CloseAllScreens();
+
+    /// <summary>Finishes a sign-out: the list cleared and fetched anew.</summary>
+    public static void SignedOutList()
+    {
+        List?.ClearAll();
+        List?.OpenNewCasinoList();
+    }
+
+    /// <summary>Opens the sign-in page (not part of this build yet).</summary>
+    public static void OpenLoginPage() => AppLog.Log("Handover: no sign-in page in this build");
 }

@@ -262,12 +262,36 @@ public class GPS : Behaviour
     private static void AfterNoPosition(bool fromLogin)
     {
         if (fromLogin)
+        {
+            EnsureSearchLocation();
             Handover.FavoritesThenList();
+        }
         else
             CallLoginAtStart();
     }
 
-    private static void CallStartUp() => Handover.StartUp();
+    private static void CallStartUp()
+    {
+        EnsureSearchLocation();
+        Handover.StartUp();
+    }
 
-    private static void CallLoginAtStart() => Handover.LoginAtStart();
+    /// <summary>
+    /// A search location that was never stored (a first launch whose location was refused or
+    /// not found) starts at the default point rather than at 0, 0.
+    /// </summary>
+    private static void EnsureSearchLocation()
+    {
+        var store = PlayerData.Store;
+        if (!store.HasKey(PlayerData.LAT))
+            SetLatitude(DefaultLatitude);
+        if (!store.HasKey(PlayerData.LON))
+            SetLongitude(DefaultLongitude);
+    }
+
+    private static void CallLoginAtStart()
+    {
+        EnsureSearchLocation();
+        Handover.LoginAtStart();
+    }
 }

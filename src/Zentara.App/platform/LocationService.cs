@@ -52,25 +52,38 @@ public sealed class DesktopLocationService : ILocationService
     private volatile int _outcome; // 0 none yet, 1 found, 2 none found
     private readonly object _fixGate = new();
 
-    public DesktopLocationService(IReadOnlyList<ILocationSource> sources, IClock clock, double failureWaitSeconds = DefaultFailureWaitSeconds)
+    /// <param name="permitted">
+    /// Whether the player allows the location now; without it the service fails at once and no
+    /// source is asked, as a phone's service does without the permission. Null: always allowed.
+    /// </param>
+    public DesktopLocationService(IReadOnlyList<ILocationSource> sources, IClock clock, double failureWaitSeconds = DefaultFailureWaitSeconds,
+        Func<bool>? permitted = null)
     {
         _sources = sources ?? throw new ArgumentNullException(nameof(sources));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         FailureWaitSeconds = failureWaitSeconds;
+        _permitted = permitted;
     }
+
+    private readonly Func<bool>? _permitted;
+    private bool _refused;
+
+    /// <summary>Asks the app's permissions whether the coarse location is allowed.</summary>
+    public static bool LocationPermitted() => AppPlatform.Permissions.HasUserAuthorizedPermission(Permission.CoarseLocation);
 
     /// <summary>
     /// The service of the desktop program: the position of the settings when one is given (it
     /// stands for the device wherever the program runs), else the system's GeoClue service.
     /// </summary>
-    public static DesktopLocationService ForDesktop(double? latitude, double? longitude, IClock clock)
+    /// <param name="permitted">Whether the location is allowed now; by default the app's permission answers.</param>
+    public static DesktopLocationService ForDesktop(double? latitude, double? longitude, IClock clock, Func<bool>? permitted = null)
     {
         var sources = new List<ILocationSource>();
         if (latitude is { } lat && longitude is { } lon && double.IsFinite(lat) && double.IsFinite(lon))
             sources.Add(new FixedLocationSource(lat, lon));
         else
             sources.Add(new GeoClueLocationSource());
-        return new DesktopLocationService(sources, clock);
+        return new DesktopLocationService(sources, clock, permitted: permitted ?? LocationPermitted);
     }
 
     public double FailureWaitSeconds { get; }
@@ -86,6 +99,8 @@ public sealed class DesktopLocationService : ILocationService
         {
             if (!_started)
                 return LocationServiceStatus.Stopped;
+            if (_refused)
+                return LocationServiceStatus.Failed;
             return _outcome switch
             {
                 1 => LocationServiceStatus.Running,
@@ -113,6 +128,12 @@ public sealed class DesktopLocationService : ILocationService
         Cancel();
         _started = true;
         _startedAt = _clock.Now;
+        _refused = _permitted != null && !_permitted();
+        if (_refused)
+        {
+            AppLog.Log("Location: the location permission is not granted");
+            return;
+        }
         lock (_fixGate)
             _fix = default;
         _outcome = 0;
@@ -126,6 +147,7 @@ public sealed class DesktopLocationService : ILocationService
     {
         Cancel();
         _started = false;
+        _refused = false;
         _outcome = 0;
     }
 

@@ -158,6 +158,7 @@ public sealed class LocationFlowTests : IDisposable
     [InlineData(false, 0, 1, false)]
     public void Finding_the_location_with_a_failing_service(bool fromLogin, int favourites, int signIns, bool errorShown)
     {
+        Grant();
         Gps.FindLocationService(fromLogin);
         _s.Frames(2);
         _s.LocationSource.AnswerNone();
@@ -171,6 +172,7 @@ public sealed class LocationFlowTests : IDisposable
     [Fact]
     public void Finding_the_location_stores_it_then_signs_in_and_a_time_out_shows_the_error()
     {
+        Grant();
         Gps.FindLocationService(false);
         _s.Frames(2);
         _s.LocationSource.Answer(36.2, -115.3);
@@ -225,6 +227,7 @@ public sealed class LocationFlowTests : IDisposable
     [Fact]
     public void On_later_launches_the_location_search_starts_at_once()
     {
+        Grant();
         _s.Prefs.SetInt(PlayerData.seenAlertPopupPolicy, 1);
         Helper.OpenAlertLocationAccess();
         _s.Frames(2);
@@ -259,5 +262,31 @@ public sealed class LocationFlowTests : IDisposable
         _s.Frames(2);
         Assert.True(second.IsDestroyed);
         Assert.Same(first, GPS.Instance);
+    }
+
+    [Fact]
+    public void A_first_launch_without_a_position_searches_around_the_default_point()
+    {
+        Assert.False(_s.Prefs.HasKey(PlayerData.LAT));
+        Gps.StartService();
+        _s.Frames(2);
+        _s.Tap("PermissionDeny");
+        Assert.Equal(1, StartUps);
+        Assert.Equal(GPS.DefaultLatitude, GPS.GetLatitude());
+        Assert.Equal(GPS.DefaultLongitude, GPS.GetLongitude());
+        Assert.False(GPS.GetUserSetZip());
+    }
+
+    [Fact]
+    public void Without_the_permission_the_location_is_never_read()
+    {
+        GPS.SetLatitude(34.05f);
+        Gps.FindLocationService(false);
+        _s.Frames(3);
+        Assert.Equal(LocationServiceStatus.Failed, _s.Location.Status);
+        Assert.Equal(0, _s.LocationSource.Calls);
+        Assert.Equal(1, Count(Handover.LoginAtStartLine));
+        Assert.Equal(34.05f, GPS.GetLatitude());
+        Assert.Contains("Location: the location permission is not granted", _s.Log);
     }
 }

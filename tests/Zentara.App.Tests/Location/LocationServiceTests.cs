@@ -72,9 +72,15 @@ public class LocationServiceTests
     }
 
     [Fact]
-    public void The_desktop_service_reports_the_position_of_the_settings_at_once()
+    public void The_desktop_service_reports_the_position_of_the_settings_at_once_when_allowed()
     {
-        var service = DesktopLocationService.ForDesktop(40.7128, -74.006, _clock);
+        var allowed = false;
+        var service = DesktopLocationService.ForDesktop(40.7128, -74.006, _clock, () => allowed);
+        service.Start(500);
+        Assert.Equal(LocationServiceStatus.Failed, service.Status);
+        Assert.Equal(default, service.LastData);
+
+        allowed = true;
         service.Start(500);
         Assert.Equal(LocationServiceStatus.Running, service.Status);
         Assert.Equal((40.7128, -74.006), (service.LastData.Latitude, service.LastData.Longitude));

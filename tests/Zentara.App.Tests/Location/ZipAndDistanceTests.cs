@@ -133,6 +133,7 @@ public sealed class ZipAndDistanceTests : IDisposable, IClassFixture<EmbeddedSer
     [Fact]
     public void Back_to_the_device_position_closes_everything_and_starts_the_location_step()
     {
+        _s.GrantLocation();
         _s.Prefs.SetInt(PlayerData.seenAlertPopupPolicy, 1);
         _s.Prefs.SetInt(PlayerData.MAXDISTANCE, 0);
         OpenZipPanel();

@@ -58,7 +58,7 @@ public sealed class ShellScene : IDisposable
         Host = new EngineHost(Clock, new HeadlessTextMeasurer(), Textures) { RethrowErrors = true };
         Host.MakeCurrent();
         AppPlatform.Preferences = Prefs;
-        Location = new DesktopLocationService([LocationSource], Clock);
+        Location = new DesktopLocationService([LocationSource], Clock, permitted: DesktopLocationService.LocationPermitted);
         LocationSource.Service = Location;
         AppPlatform.Location = Location;
         Permissions = new DesktopPermissionService(null);
@@ -75,6 +75,13 @@ public sealed class ShellScene : IDisposable
         else
             PopupsBuilder.Build(Scene, Canvas);
         Host.RunFrame();
+    }
+
+    /// <summary>The player has allowed the location before (the answer is remembered).</summary>
+    public void GrantLocation()
+    {
+        Permissions.RequestUserPermission(Permission.CoarseLocation, new PermissionCallbacks());
+        Find("PermissionPrompt").GetComponent<PermissionPromptPanel>()!.Answer(PermissionOutcome.Granted);
     }
 
     public GameObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException("no element " + name);

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using Zentara.App.Finder;
+using Zentara.App.Platform;
+using Zentara.App.Scene;
+using Zentara.App.Shell;
+using Zentara.App.Storage;
+using Zentara.App.Tests.Support;
+using Zentara.Engine;
+using Zentara.Engine.Headless;
+
+namespace Zentara.App.Tests.Location;
+
+/// <summary>
+/// The whole app as the window runs it (launch step on), against the embedded services, with
+/// a scripted location source and the permission answers kept in the data directory.
+/// </summary>
+[Collection(AppCollection.Name)]
+public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServicesFixture>
+{
+    private readonly EmbeddedServicesFixture _services;
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("zentara-chain-");
+    private readonly MemoryPreferenceStore _prefs = new();
+    private readonly List<string> _log = [];
+    private readonly Action<string> _sink = AppLog.Sink;
+    private readonly IPermissionService _permissions = AppPlatform.Permissions;
+    private readonly ILocationService _location = AppPlatform.Location;
+    private EngineHost? _host;
+    private ManualClock _clock = new();
+
+    public StartUpChainTests(EmbeddedServicesFixture services)
+    {
+        _services = services;
+        AppLog.Sink = line => { lock (_log) _log.Add(line); };
+    }
+
+    public void Dispose()
+    {
+        Close();
+        AppLog.Sink = _sink;
+        AppPlatform.Permissions = _permissions;
+        AppPlatform.Location = _location;
+        try { _data.Delete(true); } catch (IOException) { }
+    }
+
+    private ScriptedLocationSource Source { get; set; } = new();
+
+    private EngineHost Host => _host ?? throw new InvalidOperationException("not launched");
+
+    private string PermissionFile => Path.Combine(_data.FullName, DesktopPermissionService.FileName);
+
+    /// <summary>Starts the app as a launch of the program does; a second call is the next launch.</summary>
+    private void Launch()
+    {
+        Close();
+        _clock = new ManualClock();
+        _host = new EngineHost(_clock, new HeadlessTextMeasurer(), new HeadlessTextureLoader());
+        _host.MakeCurrent();
+        Source = new ScriptedLocationSource();
+        var location = new DesktopLocationService([Source], _clock, permitted: DesktopLocationService.LocationPermitted);
+        Source.Service = location;
+        var handle = _services.Services;
+        var baseUrl = handle.BaseAddress.ToString();
+        ZentaraApp.Build(_host, new AppEnvironment(_data.FullName, new DeploymentSettings
+        {
+            GCloudURL = baseUrl, LoginURL = baseUrl, AWSServerEastURL = baseUrl, BannerAdURL = baseUrl, CloudBridgeURL = baseUrl,
+            ServiceToken = handle.Secrets.ServiceToken,
+        })
+        {
+            Preferences = _prefs,
+            DeviceIdentity = new FixedDeviceIdentity("chain-device-0001"),
+            Connectivity = new FixedConnectivity(true),
+            Location = location,
+            Permissions = new DesktopPermissionService(PermissionFile),
+            UrlOpener = new RecordingUrlOpener(),
+        });
+        Frames(3);
+    }
+
+    private void Close()
+    {
+        if (_host == null)
+            return;
+        foreach (var root in _host.Scene.Roots.ToList())
+            _host.Scene.DestroyImmediate(root);
+        _host.Dispose();
+        _host = null;
+    }
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+            Host.AdvanceSeconds(1 / 60.0);
+    }
+
+    private bool On(string name) => Helper.IsPanelOn(Helper.Panel(name));
+
+    private void Tap(string name)
+    {
+        var target = Host.Scene.Find(name) ?? throw new InvalidOperationException("no " + name);
+        Host.Injector.Tap(target.Rect.WorldRect.Center);
+        Frames(3);
+    }
+
+    private void RunUntil(Func<bool> done, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > 20)
+                throw new TimeoutException("waiting for " + what);
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    private int Rows() => clsCasinoList.Instance!.GetTempCasinoObjects().Count(o => o?.casinoObj != null && !o.casinoObj.IsDestroyed);
+
+    [Fact]
+    public void First_launch_explains_asks_and_lists_the_rooms_around_the_device()
+    {
+        Launch();
+        Assert.True(On("AlertPopupPolicy"));
+        Assert.Equal(0, Source.Calls);
+
+        Tap("YesButtonFirst");
+        Assert.True(On("PermissionPrompt"));
+        Tap("PermissionAllow");
+        Frames(2);
+        Assert.Equal(1, Source.Calls);
+        Source.Answer(36.1699, -115.1398);
+        RunUntil(() => Rows() > 0, "the first list");
+
+        Assert.Equal(36.1699f, GPS.GetLatitude());
+        Assert.False(GPS.GetUserSetZip());
+        Assert.Contains("StartUp Called from GPS", _log);
+        Assert.False(On("AlertPopupPolicy"));
+
+        // The next launch asks nothing and searches at once.
+        Launch();
+        Assert.False(On("AlertPopupPolicy"));
+        Assert.False(On("PermissionPrompt"));
+        Frames(2);
+        Assert.Equal(1, Source.Calls);
+    }
+
+    [Fact]
+    public void Refusing_the_location_lists_the_rooms_around_the_default_zip_code()
+    {
+        Launch();
+        Tap("NoButtonFirst");
+        Assert.False(On("PermissionPrompt"));
+        Assert.True(GPS.GetUserSetZip());
+        RunUntil(() => Rows() > 0, "the list around 89104");
+
+        Assert.Equal(0, Source.Calls);
+        Assert.Equal(36.151188f, GPS.GetLatitude(), 4);
+        Assert.Equal(-115.10937f, GPS.GetLongitude(), 4);
+    }
+
+    [Fact]
+    public void Denied_for_good_the_later_launches_never_read_the_location()
+    {
+        Launch();
+        Tap("YesButtonFirst");
+        Tap("PermissionNever");
+        RunUntil(() => Rows() > 0, "the list around the default point");
+        Assert.Equal(0, Source.Calls);
+        Assert.Equal(GPS.DefaultLatitude, GPS.GetLatitude());
+        Assert.Equal(GPS.DefaultLongitude, GPS.GetLongitude());
+
+        Launch();
+        Frames(5);
+        Assert.False(On("PermissionPrompt"));
+        Assert.Equal(0, Source.Calls);
+        RunUntil(() => Rows() > 0, "the list of the second launch");
+    }
+}
