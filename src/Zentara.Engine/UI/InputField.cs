@@ -265,6 +265,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
         if (!_focused)
         {
             if (_caretImage is { IsDestroyed: false }) _caretImage.Enabled = false;
+            t.ScrollX = 0;
             return;
         }
         if (_caretImage is null || _caretImage.IsDestroyed)
@@ -292,9 +293,16 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
             lineX = size.X * ((int)t.Alignment % 3) * 0.5f;
             lineY = (size.Y - lineH) * ((int)t.Alignment / 3) * 0.5f;
         }
+        // Keep the caret inside the box: the text slides left when the caret would leave it.
+        var caretW = MathF.Max(2f, t.FontSize * 0.08f);
+        var caretX = lineX + x;
+        var scroll = t.ScrollX;
+        if (caretX - scroll > size.X - caretW) scroll = caretX - (size.X - caretW);
+        if (caretX - scroll < 0) scroll = caretX;
+        t.ScrollX = MathF.Max(0, scroll);
         // On for half a second, off for half a second; every edit shows it again.
         var on = (host.Time.RealtimeSinceStartupAsDouble - _blinkStart) % 1.0 < 0.5;
         _caretImage.Enabled = on;
-        _caretImage.Rect.SetTopLeft(MathF.Min(lineX + x, MathF.Max(0, size.X - 2)), lineY, MathF.Max(2f, t.FontSize * 0.08f), lineH);
+        _caretImage.Rect.SetTopLeft(caretX - t.ScrollX, lineY, caretW, lineH);
     }
 }

@@ -71,6 +71,9 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>Factor on the distance between lines (default 1).</summary>
     public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
 
+    /// <summary>Moves the drawn text left by this many units (a text entry keeps its caret in view with it).</summary>
+    public float ScrollX { get; set; }
+
     /// <summary>Raised with the link's id when a link of the text is clicked.</summary>
     public event Action<string>? LinkClicked
     {
@@ -130,7 +133,7 @@ public class Text : MaskableGraphic, ILayoutElement
     public int LayoutBuildCount => _cache.BuildCount;
 
     /// <summary>The id of the link at <paramref name="canvasPoint"/>, or null.</summary>
-    public string? LinkAt(Vector2 canvasPoint) => CurrentLayout.LinkAt(Rect.CanvasToLocal(canvasPoint));
+    public string? LinkAt(Vector2 canvasPoint) => CurrentLayout.LinkAt(Rect.CanvasToLocal(canvasPoint) + new Vector2(ScrollX, 0));
 
     /// <inheritdoc />
     public override void OnRender(IRenderer renderer, float alpha)
@@ -142,7 +145,7 @@ public class Text : MaskableGraphic, ILayoutElement
         var s = MathF.Abs(scale.X - 1f) < 1e-4f && MathF.Abs(scale.Y - 1f) < 1e-4f ? 1f : MathF.Min(scale.X, scale.Y);
         // Only long texts look for the clip above them: their lines outside it are not drawn.
         var visible = layout.Lines.Count > 12 ? VisibleArea() : null;
-        layout.Draw(renderer, world.Position, DrawColor, alpha, s, visible);
+        layout.Draw(renderer, world.Position - new Vector2(ScrollX * s, 0), DrawColor, alpha, s, visible);
     }
 
     private RectF? VisibleArea()

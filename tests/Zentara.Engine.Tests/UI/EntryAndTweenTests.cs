@@ -81,6 +81,26 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Long_entry_slides_to_keep_the_caret_in_the_box()
+    {
+        var (host, field, text) = Field();
+        host.Injector.Tap(field.Rect.WorldRect.Center).Type(new string('w', 40)); // 800 units in a 580 box
+        host.RunFrames(4);
+        var caret = text.GameObject.FindChild("Caret")!.Rect.WorldRect;
+        var box = text.Rect.WorldRect;
+        Assert.InRange(caret.Right, box.Right - 1, box.Right + 0.01f);
+        Assert.Equal(800 - (580 - caret.Width), text.ScrollX, 2);
+        var r = new HeadlessRenderer();
+        host.Render(r);
+        Assert.Equal(box.X - text.ScrollX, r.Calls.Single(c => c.Text == new string('w', 40)).Rect.X, 2);
+
+        host.Injector.Key(Keys.Home);
+        host.RunFrames(2);
+        Assert.Equal(0, text.ScrollX);
+        Assert.Equal(box.X, text.GameObject.FindChild("Caret")!.Rect.WorldRect.X, 2);
+    }
+
+    [Fact]
     public void Not_interactable_field_takes_no_keys()
     {
         var (host, field, _) = Field(f => f.Interactable = false);
