@@ -210,6 +210,25 @@ public sealed class AccountTests(ServicesFixture f)
     }
 
     [Fact]
+    public async Task Removing_an_account_needs_its_password_and_takes_its_data()
+    {
+        string email = NewEmail();
+        await Register(email, "remove-me-pass");
+        var (_, list) = await f.PostForm("/service/getcasinolistbylocation", [("lat", "36.114647"), ("lon", "-115.17281"), ("mile", "50")], f.ServiceToken);
+        await f.PostForm("/service/favaction", [("casinoID", list[0].GetProperty("casinoID").GetString()!), ("action", "A"), ("email", email)], f.ServiceToken);
+        var (wrong, _) = await Html("/account/remove", [("email", email), ("password", "not-my-password"), ("confirm", "yes")]);
+        Assert.Equal(400, wrong);
+        var (unconfirmed, _) = await Html("/account/remove", [("email", email), ("password", "remove-me-pass")]);
+        Assert.Equal(400, unconfirmed);
+        var (removed, page) = await Html("/account/remove", [("email", email), ("password", "remove-me-pass"), ("confirm", "yes")]);
+        Assert.Equal(200, removed);
+        Assert.Contains("removed", page);
+        var (gone, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], f.ServiceToken);
+        Assert.Equal(404, gone);
+        Assert.True((await Register(email, "remove-me-pass")).GetProperty("success").GetBoolean());
+    }
+
+    [Fact]
     public async Task Sign_in_attempts_are_limited_per_client()
     {
         string dir = Path.Combine(Path.GetTempPath(), "zentara-limit-" + Guid.NewGuid().ToString("N"));

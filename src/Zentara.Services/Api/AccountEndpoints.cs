@@ -57,8 +57,8 @@ internal static class AccountEndpoints
         app.Map("/service/register", (http, p, s) =>
         {
             Caller.Of(http, s).Require(TokenKinds.Service);
-            if (!string.Equals(http.Request.Headers["Token"].ToString(), s.Secrets.ServiceToken, StringComparison.Ordinal)
-                && http.Request.Headers.ContainsKey("Token"))
+            if (http.Request.Headers.ContainsKey("Token") && !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                    Encoding.UTF8.GetBytes(http.Request.Headers["Token"].ToString()), Encoding.UTF8.GetBytes(s.Secrets.ServiceToken)))
                 throw new BadRequestException("The Token header does not match.", StatusCodes.Status401Unauthorized);
             string email = p.Optional("Email", 254).ToLowerInvariant();
             // Sign-in trims the password, so the stored one is trimmed too.
@@ -103,6 +103,19 @@ internal static class AccountEndpoints
                 return Results.Content(ResetPage("", "This link has expired or was used already; ask for a new one in the app."), "text/html", Encoding.UTF8, 400);
             s.Accounts.SetPassword(userId, password);
             return Results.Content(Page("Password changed", "<p>Your password has been changed. Sign in with it in the app.</p>"), "text/html", Encoding.UTF8);
+        }).RequireRateLimiting(ServicesApp.SignInLimit);
+
+        app.MapGet("/account/remove", () => Results.Content(RemovePage(""), "text/html", Encoding.UTF8));
+        app.MapPost("/account/remove", async (HttpContext http, ServicesContext s) =>
+        {
+            var form = await http.Request.ReadFormAsync();
+            string email = form["email"].ToString().Trim().ToLowerInvariant(), password = form["password"].ToString().Trim();
+            if (form["confirm"].ToString() != "yes")
+                return Results.Content(RemovePage("Tick the box to confirm the removal."), "text/html", Encoding.UTF8, 400);
+            if (email.Length > 254 || password.Length > MaxPassword || s.Accounts.CheckPassword(email, password) is not { } account)
+                return Results.Content(RemovePage("The e-mail address or the password is not right."), "text/html", Encoding.UTF8, 400);
+            s.Accounts.Delete(account.UserId);
+            return Results.Content(Page("Account removed", "<p>Your account, favourites, player's cards and waiting-list entries have been removed.</p>"), "text/html", Encoding.UTF8);
         }).RequireRateLimiting(ServicesApp.SignInLimit);
 
         app.Map("/api/tokens", (http, p, s) =>
@@ -179,6 +192,17 @@ internal static class AccountEndpoints
           <label>New password <input type="password" name="password" minlength="8" maxlength="128" required></label>
           <label>Again <input type="password" name="again" minlength="8" maxlength="128" required></label>
           <button type="submit">Change password</button>
+        </form>
+        """);
+
+    private static string RemovePage(string message) => Page("Remove your Zentara account", $"""
+        <p>This removes your account with its favourites, linked player's cards and waiting-list entries. It cannot be undone.</p>
+        {(message.Length > 0 ? $"<p class=\"warn\">{WebUtility.HtmlEncode(message)}</p>" : "")}
+        <form method="post" action="/account/remove">
+          <label>E-mail <input type="email" name="email" maxlength="254" required></label>
+          <label>Password <input type="password" name="password" maxlength="128" required></label>
+          <label><input type="checkbox" name="confirm" value="yes"> Remove my account</label>
+          <button type="submit">Remove account</button>
         </form>
         """);
 

@@ -55,6 +55,7 @@ internal interface IAccountStore
     List<WaitListRow> WaitList(long userId, string casinoId);
     bool JoinWaitList(long userId, string casinoId, RoomGame game);
     Dictionary<(string Code, int Min, int Max), int> WaitListCounts(string casinoId);
+    void Delete(long userId);
 }
 
 /// <summary>
@@ -228,6 +229,16 @@ internal sealed class AccountStore(Database database, TimeProvider clock) : IAcc
             INSERT OR IGNORE INTO WaitList (UserId, CasinoId, GameCode, GameMin, GameMax, GameName, EntryUtc)
             VALUES (@userId, @casinoId, @code, @min, @max, @name, @now)
             """, new { userId, casinoId, code = game.GameCode, min = game.GameMin, max = game.GameMax, name = game.DisplayName, now = NowUnix }) == 1;
+    }
+
+    /// <summary>Removes the account and everything that belongs to it.</summary>
+    public void Delete(long userId)
+    {
+        using var db = database.Open();
+        using var tx = db.BeginTransaction();
+        foreach (string table in new[] { "Favourites", "PlayerCards", "WaitList", "RefreshTokens", "PasswordResets", "Accounts" })
+            db.Execute($"DELETE FROM {table} WHERE UserId = @userId", new { userId }, tx);
+        tx.Commit();
     }
 
     /// <summary>Players on the room's list for the game (counted into the live waiting numbers).</summary>

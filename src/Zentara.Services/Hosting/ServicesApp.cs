@@ -22,6 +22,11 @@ internal static class ServicesApp
         Action<KestrelServerOptions>? listen, bool quietLogs, Action<WebApplication>? extra = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        // Request lines carry query strings, which hold e-mail addresses and passwords in the "SQL"
+        // mode: the framework's request logging stays off whatever the settings say.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Warning);
         if (quietLogs)
         {
             builder.Logging.ClearProviders();
