@@ -131,12 +131,18 @@ public static class CasinoDetailBuilder
         header.Rect.SizeDelta = new Vector2(0, HeaderHeight);
         Fill(header, CardHeader);
 
-        var title = Label(scene, header, "CasinoDetailTitle", "", 54, TextMain, TextAnchor.MiddleCenter, bold: true);
-        title.Rect.Stretch(170, 0, 170, 0);
+        var title = Label(scene, header, "CasinoDetailTitle", "", 50, TextMain, TextAnchor.MiddleLeft, bold: true);
+        title.Rect.Stretch(170, 0, 290, 0);
         title.GetComponent<Text>()!.Wrap = false;
 
+        // Back to the list, as the device's back key does.
+        var back = RoundButton(scene, header, "CasinoDetailBack", "‹", Card, 110);
+        back.Rect.SetTopLeft(40, 25, 110, 110);
+        back.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = 80;
+        back.GetComponent<Button>()!.OnClick.AddListener(() => Shell.clsBackButton.Instance?.OnBackKey());
+
         var fav = scene.CreateObject("ToggleDetailsFav", header);
-        fav.Rect.SetTopLeft(40, 25, 110, 110);
+        fav.Rect.SetTopLeft(1080 - 270, 25, 110, 110);
         var favBack = fav.AddComponent<Image>();
         favBack.Color = Card;
         favBack.CornerRadius = 55;

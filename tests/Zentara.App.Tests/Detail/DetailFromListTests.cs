@@ -50,8 +50,10 @@ public sealed class DetailFromListTests
                 opened = true;
                 break;
             }
-            app.Host.Injector.Back();
+            // The header's back button leads to the list as the back key does.
+            app.Host.Injector.TapObject(app.Host.Scene.Find("CasinoDetailBack")!);
             app.RunUntil(() => Helper.ScreenName == Screens.CasinoList, what: "the list again");
+            Assert.False(Shown("CasinoDetail"));
             app.Frames(2);
         }
         Assert.True(opened, "no room with a running clock");
@@ -86,5 +88,10 @@ public sealed class DetailFromListTests
         Assert.True(Shown("CasinoDetail"));
         Assert.Null(clock.cTimer);
         Assert.DoesNotContain(timers.Created, t => t.Started && !t.Disposed);
+
+        app.Host.Injector.TapObject(app.Host.Scene.Find("CasinoDetailBack")!);
+        app.RunUntil(() => Helper.ScreenName == Screens.CasinoList, what: "the list after the room");
+        Assert.False(Shown("CasinoDetail"));
+        Assert.Equal("", app.Host.Scene.Find("CasinoInfoText")!.GetComponent<Text>()!.Content);
     }
 }
