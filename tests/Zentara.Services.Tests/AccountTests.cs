@@ -94,12 +94,25 @@ public sealed class AccountTests(ServicesFixture f)
         Assert.NotEqual(refresh1, refresh2);
         Assert.Equal(201, s2);
 
-        // The first token was spent: refused, and presenting it again also ends the one issued after it.
-        var (_, b3) = await Refresh("device-9", refresh1);
-        Assert.Equal(401, b3.GetProperty("status").GetInt32());
-        Assert.Equal("", b3.GetProperty("payload").GetProperty("jwt").GetString());
-        var (_, b4) = await Refresh("device-9", refresh2);
-        Assert.Equal(401, b4.GetProperty("status").GetInt32());
+        // Two calls of the device crossing with one token: the second is refused, the first's new token stays good.
+        var (_, crossed) = await Refresh("device-9", refresh1);
+        Assert.Equal(401, crossed.GetProperty("status").GetInt32());
+        var (_, b3) = await Refresh("device-9", refresh2);
+        Assert.Equal(201, b3.GetProperty("status").GetInt32());
+        string refresh3 = b3.GetProperty("payload").GetProperty("refreshToken").GetString()!;
+
+        // A spent token presented again later: refused, and it also ends the one issued after it.
+        var start = f.Clock.GetUtcNow();
+        try
+        {
+            f.Clock.Advance(TimeSpan.FromMinutes(2));
+            var (_, replay) = await Refresh("device-9", refresh1);
+            Assert.Equal(401, replay.GetProperty("status").GetInt32());
+            Assert.Equal("", replay.GetProperty("payload").GetProperty("jwt").GetString());
+            var (_, b4) = await Refresh("device-9", refresh3);
+            Assert.Equal(401, b4.GetProperty("status").GetInt32());
+        }
+        finally { f.Clock.Set(start); }
 
         // Another device cannot use a device's refresh token.
         var (_, fresh) = await TokenSignIn(email, "rotate-pass1", "device-9");

@@ -113,7 +113,7 @@ internal sealed class AccountStore(Database database, TimeProvider clock) : IAcc
         using var db = database.Open();
         db.Execute("UPDATE Accounts SET PasswordHash = @hash, TokenEpoch = TokenEpoch + 1 WHERE UserId = @userId",
             new { hash = PasswordHasher.Hash(password), userId });
-        db.Execute("UPDATE RefreshTokens SET Used = 1 WHERE UserId = @userId", new { userId });
+        db.Execute("UPDATE RefreshTokens SET Used = 1 WHERE UserId = @userId AND Used = 0", new { userId });
     }
 
     /// <summary>Ends every bearer token of the account issued so far and the device's refresh tokens.</summary>
@@ -122,8 +122,8 @@ internal sealed class AccountStore(Database database, TimeProvider clock) : IAcc
         using var db = database.Open();
         if (everyDevice) db.Execute("UPDATE Accounts SET TokenEpoch = TokenEpoch + 1 WHERE UserId = @userId", new { userId });
         db.Execute(everyDevice
-                ? "UPDATE RefreshTokens SET Used = 1 WHERE UserId = @userId"
-                : "UPDATE RefreshTokens SET Used = 1 WHERE UserId = @userId AND DeviceId = @deviceId",
+                ? "UPDATE RefreshTokens SET Used = 1 WHERE UserId = @userId AND Used = 0"
+                : "UPDATE RefreshTokens SET Used = 1 WHERE UserId = @userId AND DeviceId = @deviceId AND Used = 0",
             new { userId, deviceId });
     }
 
@@ -138,24 +138,30 @@ internal sealed class AccountStore(Database database, TimeProvider clock) : IAcc
 
     /// <summary>
     /// Spends a refresh token: the account it belongs to when it is current, unused and was issued
-    /// to this device. A token is good for one use only; presenting a spent one again ends every
-    /// refresh token of that account (it may have been stolen).
+    /// to this device. A token is good for one use only. The same device presenting it again within
+    /// <see cref="ReuseGraceSeconds"/> (two of its calls crossed) is only refused; any other second
+    /// use ends every refresh token of the account (a copy may be in other hands).
     /// </summary>
     public long? SpendRefreshToken(string token, string deviceId)
     {
         using var db = database.Open();
+        long now = NowUnix;
         var row = db.QuerySingleOrDefault<(long UserId, string DeviceId, long ExpiresUtc, long Used)>(
             "SELECT UserId, DeviceId, ExpiresUtc, Used FROM RefreshTokens WHERE TokenHash = @h", new { h = Digest(token) });
         if (row == default) return null;
         if (row.Used != 0)
         {
-            db.Execute("UPDATE RefreshTokens SET Used = 1 WHERE UserId = @u", new { u = row.UserId });
+            bool crossed = row.Used > 1 && now - row.Used <= ReuseGraceSeconds && row.DeviceId == deviceId;
+            if (!crossed) db.Execute("UPDATE RefreshTokens SET Used = 1 WHERE UserId = @u AND Used = 0", new { u = row.UserId });
             return null;
         }
-        int changed = db.Execute("UPDATE RefreshTokens SET Used = 1 WHERE TokenHash = @h AND Used = 0", new { h = Digest(token) });
-        if (changed != 1 || row.ExpiresUtc <= NowUnix || row.DeviceId != deviceId) return null;
+        // Used holds the moment of use (1 marks a token ended without use).
+        int changed = db.Execute("UPDATE RefreshTokens SET Used = @now WHERE TokenHash = @h AND Used = 0", new { h = Digest(token), now });
+        if (changed != 1 || row.ExpiresUtc <= now || row.DeviceId != deviceId) return null;
         return row.UserId;
     }
+
+    internal const int ReuseGraceSeconds = 30;
 
     public string IssueResetToken(long userId, TimeSpan lifetime)
     {
