@@ -207,6 +207,7 @@ public sealed partial class clsCasinoList
         }
 
         ListStandIns.Colorize();
+        ShowSearchSummary();
         updateInProgress = false;
         if (!showFav)
             UpdateCasinoListStoredFav();
@@ -268,6 +269,19 @@ public sealed partial class clsCasinoList
         }
         casinoIndex++;
         casinoNum++;
+    }
+
+    /// <summary>The header's second line: how far the list reaches, or that it comes from the device.</summary>
+    private void ShowSearchSummary()
+    {
+        var subtitle = Scene?.Find("CasinoListHeader")?.FindChild("SubtitleText")?.GetComponent<Text>();
+        if (subtitle == null)
+            return;
+        int miles = SearchDistance();
+        subtitle.Content = !wifiIs ? "Card rooms saved on this device"
+            : showFav ? "Your favourite card rooms"
+            : miles >= int.Parse(ConstantsValues.MAXDIST, CultureInfo.InvariantCulture) ? "Card rooms at any distance"
+            : "Card rooms within " + miles.ToString(CultureInfo.InvariantCulture) + " miles";
     }
 
     /// <summary>

@@ -34,6 +34,8 @@ public sealed class CasinoListTests : IDisposable
         Assert.Equal(["C", "B", "A"], app.List.GetCasinoList().Select(r => r.shortName));
         Assert.True(app.List.GetCanGoback());
         Assert.False(app.LoadingShown);
+        Assert.Equal("Card rooms at any distance",
+            app.Host.Scene.Find("CasinoListHeader")!.FindChild("SubtitleText")!.GetComponent<Zentara.Engine.UI.Text>()!.Content);
 
         var request = Assert.Single(_server.Requests);
         Assert.Equal("POST", request.Method);
