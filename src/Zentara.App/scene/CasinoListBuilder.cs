@@ -109,6 +109,7 @@ public static class CasinoListBuilder
         view.WaitingListIcon = waiting;
         view.WaitingListGlyph = waitingGlyph;
         view.FavToggle = toggle;
+        view.Background = row.GetComponent<Image>();
         return row;
     }
 

@@ -10,7 +10,7 @@ namespace Zentara.App.Scene;
 /// "WaitingListIcon", "CasinoNameText", the favourite toggle), kept as fields of the row
 /// template so every copy reaches its own parts without looking them up; and the tap on the row.
 /// </summary>
-public sealed class CasinoRowView : Behaviour, IPointerClickHandler
+public sealed class CasinoRowView : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     public Image? CasinoLogo;
     public Text? OpenGamesText;
@@ -20,6 +20,8 @@ public sealed class CasinoRowView : Behaviour, IPointerClickHandler
     public Text? TournamentGlyph;
     public Text? WaitingListGlyph;
     public Toggle? FavToggle;
+    /// <summary>The row's own fill, lit while a finger is on the row.</summary>
+    public Image? Background;
 
     private Action? _onTap;
 
@@ -41,6 +43,7 @@ public sealed class CasinoRowView : Behaviour, IPointerClickHandler
         view.TournamentGlyph = row.FindChild("TournamentIcon")?.GetComponentInChildren<Text>(true);
         view.WaitingListGlyph = row.FindChild("WaitingListIcon")?.GetComponentInChildren<Text>(true);
         view.FavToggle = row.GetComponentInChildren<Toggle>(true);
+        view.Background = row.GetComponent<Image>();
         return view;
     }
 
@@ -87,4 +90,16 @@ public sealed class CasinoRowView : Behaviour, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEventData eventData) => _onTap?.Invoke();
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (Background != null)
+            Background.Color = Palette.SurfaceRaised;
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (Background != null)
+            Background.Color = Palette.Surface;
+    }
 }
