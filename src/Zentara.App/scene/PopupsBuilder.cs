@@ -23,6 +23,7 @@ public static class PopupsBuilder
         services.Rect.SetTopLeft(0, 0, 0, 0);
         scene.CreateObject("GPS", services).AddComponent<GPS>();
         scene.CreateObject("Settings", services).AddComponent<clsSettings>();
+        scene.CreateObject("ScreenTools", services).AddComponent<ScreenTools>();
 
         DistancePanelBuilder.Build(scene, canvas);
         ZipPanelBuilder.Build(scene, canvas);

@@ -114,11 +114,10 @@ public class ScreenTools : Behaviour
 {
     protected override void Awake()
     {
-        var canvas = Scene?.Roots.FirstOrDefault()?.Rect.WorldRect;
-        var width = canvas?.Width ?? 1080;
-        var height = canvas?.Height ?? 1920;
+        // The desktop's screen is the reference canvas, all of it safe.
+        var canvas = Host?.CanvasRect ?? EngineHost.DefaultCanvas;
         AppLog.Log("Device type: Desktop");
-        AppLog.Log("Screen width: " + width + " height: " + height);
-        AppLog.Log("Safe area: 0, 0, " + width + ", " + height);
+        AppLog.Log("Screen width: " + canvas.Width + " height: " + canvas.Height);
+        AppLog.Log("Safe area: " + canvas.X + ", " + canvas.Y + ", " + canvas.Width + ", " + canvas.Height);
     }
 }

@@ -196,6 +196,7 @@ public sealed class LocationFlowTests : IDisposable
         Assert.Equal(1, _s.Prefs.GetInt(PlayerData.seenAlertPopupPolicy));
         Assert.Equal(StringValues.PROMINENT_DISCLOSURE, _s.Find("PolcyText").GetComponent<Zentara.Engine.UI.Text>()!.Content);
         Assert.True(_s.Find("PanelAnimation").ActiveSelf);
+        Assert.Equal(1, _s.Find("PanelAnimation").GetComponent<LocationAnime>()!.Plays);
         Assert.True(_s.Find("ButtonAnime").ActiveSelf);
         Assert.False(_s.Find("NextButtonAnime").ActiveSelf);
 

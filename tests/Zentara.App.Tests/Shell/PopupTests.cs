@@ -162,4 +162,72 @@ public sealed class PopupTests : IDisposable
         Helper.TurnONCanvasGroup(Helper.Panel("NoSuchPanel"));
         Assert.Null(Helper.Panel("NoSuchPanel"));
     }
+
+    [Fact]
+    public void The_logged_out_message_finishes_the_sign_out_after_its_delay()
+    {
+        Zentara.App.Storage.PlayerData.UserLoggin = true;
+        Run(Helper.ShowPopUpMessage(StringValues.LogggedoutText, 2));
+        _s.Seconds(1.5);
+        Assert.True(Zentara.App.Storage.PlayerData.UserLoggin);
+        Assert.Equal(StringValues.LogggedoutText, Helper.AlertText);
+        _s.Seconds(0.7);
+        Assert.False(Zentara.App.Storage.PlayerData.UserLoggin);
+    }
+
+    [Fact]
+    public void The_sign_in_failure_signs_the_player_out_at_once_and_shows_the_message()
+    {
+        Zentara.App.Storage.PlayerData.UserLoggin = true;
+        Zentara.App.Storage.PlayerData.SetSecurePrefs(Zentara.App.Storage.PlayerData.c64, "player@zentara.example");
+        Helper.OpenAlertPopupWithButtons();
+        var job = Run(Helper.ShowPopUpMessageLogInFail(StringValues.LoginFailed, 2));
+        Assert.False(Zentara.App.Storage.PlayerData.UserLoggin);
+        Assert.Equal("", Zentara.App.Storage.PlayerData.GetSecurePrefs(Zentara.App.Storage.PlayerData.c64));
+        Assert.False(_s.IsOn("AlertPopupWithButtons"));
+        _s.Frames(2);
+        Assert.Equal(StringValues.LoginFailed, Helper.AlertText);
+        _s.Seconds(2.2);
+        Assert.False(job.IsRunning);
+        Assert.DoesNotContain(_s.Log, l => l.Contains("player@zentara.example"));
+    }
+
+    [Fact]
+    public void A_failed_call_shows_its_text_for_two_seconds_from_the_job_host()
+    {
+        Helper.WebCallError("Request timed out");
+        _s.Frames(2);
+        Assert.Equal("Request timed out", Helper.AlertText);
+        Assert.NotNull(_s.Scene.Find(StaticCoroutine.ObjectName));
+        _s.Seconds(2.1);
+        Assert.False(_s.IsOn("AlertPopup"));
+    }
+
+    [Fact]
+    public void Scroll_contents_take_the_height_of_their_rows()
+    {
+        var content = _s.Scene.CreateObject("Content", _s.Canvas);
+        content.Rect.SetTopLeft(0, 0, 1080, 10);
+        Helper.ResizeScrollContentPanel(150, null, content, 7);
+        Assert.Equal(1050, content.Rect.SizeDelta.Y);
+        Helper.ResizePanel(content, 400);
+        Assert.Equal(400, content.Rect.SizeDelta.Y);
+        content.Rect.AnchoredPosition = new System.Numerics.Vector2(0, 2);
+        Assert.Equal(300, Helper.ResizeScrollContentPanel(100, content, 3));
+        Assert.Equal(-6, content.Rect.AnchoredPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(0, "ChipGrey")]
+    [InlineData(-1, "ChipGrey")]
+    [InlineData(1, "ChipRed")]
+    [InlineData(12, "ChipRed")]
+    public void Chips_are_red_while_games_run(int games, string sprite) => Assert.Equal(sprite, Helper.GetChips(games).Name);
+
+    [Fact]
+    public void The_screen_tools_log_the_screen_at_creation()
+    {
+        Assert.Contains("Device type: Desktop", _s.Log);
+        Assert.Contains("Screen width: 1080 height: 1920", _s.Log);
+    }
 }
