@@ -48,6 +48,25 @@ public sealed class HostingTests(ServicesFixture f)
     }
 
     [Fact]
+    public async Task Every_installation_gets_the_same_demo_rooms()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zentara-seed-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var other = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = dir, Https = false, Clock = f.Clock });
+            using var plain = new HttpClient { BaseAddress = other.BaseAddress };
+            var fields = new FormUrlEncodedContent([new("lat", "36.114647"), new("lon", "-115.17281"), new("mile", "10000")]);
+            using var theirs = JsonDocument.Parse(await (await plain.PostAsync("service/getcasinolistbylocation", fields)).Content.ReadAsStringAsync());
+            var (_, ours) = await f.PostForm("/service/getcasinolistbylocation", [("lat", "36.114647"), ("lon", "-115.17281"), ("mile", "10000")]);
+            string Rooms(JsonElement list) => string.Join(";", list.EnumerateArray().Select(r =>
+                $"{r.GetProperty("casinoID")}|{r.GetProperty("shortName")}|{r.GetProperty("lat")}|{r.GetProperty("lng")}|{r.GetProperty("gameCount")}"));
+            Assert.Equal(Rooms(ours), Rooms(theirs.RootElement));
+            Assert.NotEqual(f.Handle.Secrets.ServiceToken, other.Secrets.ServiceToken);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public async Task A_client_that_does_not_pin_the_certificate_is_refused_by_tls()
     {
         using var strict = new HttpClient { BaseAddress = f.Handle.BaseAddress };
