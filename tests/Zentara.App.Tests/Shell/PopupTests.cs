@@ -1,4 +1,6 @@
 using System.Collections;
+using Zentara.App.Platform;
+using Zentara.App.Scene;
 using Zentara.App.Shell;
 using Zentara.App.Tests.Support;
 using Zentara.Engine;
@@ -118,7 +120,17 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void The_confirmation_prompt_opens_the_account_removal_page_on_OK_only()
     {
-        StringValues.LinkToRemoveUserAccount = "https://zentara.example/contact-us/";
+        // The address is a deployment setting, taken when the scene is built.
+        using var scene = new ShellScene(s =>
+        {
+            AppPlatform.Settings = new DeploymentSettings { LinkToRemoveUserAccount = "https://zentara.example/contact-us/" };
+            PopupsBuilder.Build(s.Scene, s.Canvas);
+        });
+        ConfirmationPrompt(scene);
+    }
+
+    private static void ConfirmationPrompt(ShellScene _s)
+    {
         Helper.OpenAlertPopupWithButtonsCustomMessage(StringValues.RemoveAccount);
         _s.Frames();
         Assert.True(_s.IsOn("AlertPopupWithButtonsCustomMessages"));

@@ -135,8 +135,13 @@ public sealed class ShellScene : IDisposable
         return true;
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         AppLog.Sink = _previousSink;
         Host.Dispose();
         AppPlatform.Http.Dispose();
