@@ -5,12 +5,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Zentara.Desktop.Tests.Window;
 
-/// <summary>The real window under the X server (Xvfb when run through ./scripts/test). raylib has one window per process.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection;
-
+/// <summary>The real window under the X server (Xvfb when run through ./scripts/test).</summary>
 [Collection("Window")]
-public sealed class RaylibBackendTests : IDisposable
+public sealed class RaylibBackendTests(WindowFixture fixture) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentara-window-").FullName;
 
@@ -19,130 +16,138 @@ public sealed class RaylibBackendTests : IDisposable
     [Fact]
     public void Canvas_is_letterboxed_clipped_and_captured_at_the_window_size()
     {
-        using var window = RaylibWindow.Open();
-        var shot = Path.Combine(_dir, "sub", "frame.png");
-        string? error = "not taken";
-        var r = window.Renderer;
-        r.ClearColor = Color.Black;
-        r.RequestScreenshot(shot, e => error = e);
-        r.BeginFrame();
-        r.DrawRect(new RectF(0, 0, 540, 960), Color.Red);                 // top-left quarter
-        r.PushClip(new RectF(540, 960, 270, 960));
-        r.DrawRect(new RectF(0, 0, 1080, 1920), Color.Blue);              // clipped to the bottom-right's left half
-        r.PopClip();
-        r.DrawRect(new RectF(900, 100, 100, 100), Color.Green, 50);       // a circle
-        r.EndFrame();
-
-        Assert.Null(error);
-        var image = RL.LoadImage(shot);
-        try
+        fixture.Run(window =>
         {
-            Assert.Equal((RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight), (image.Width, image.Height));
-            Assert.Equal(Color.Red, Pixel(image, 100, 100));
-            Assert.Equal(Color.Black, Pixel(image, 400, 100));          // right of the quarter
-            Assert.Equal(Color.Blue, Pixel(image, 300, 700));           // inside the clip
-            Assert.Equal(Color.Black, Pixel(image, 500, 700));          // the clip held
-            Assert.Equal(Color.Black, Pixel(image, 100, 700));          // left of the clip
-            Assert.Equal(Color.Green, Pixel(image, 475, 75));           // the circle's centre
-            Assert.Equal(Color.Black, Pixel(image, 452, 52));           // its rounded-off corner
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
+            var shot = Path.Combine(_dir, "sub", "frame.png");
+            string? error = "not taken";
+            var r = window.Renderer;
+            r.ClearColor = Color.Black;
+            r.RequestScreenshot(shot, e => error = e);
+            r.BeginFrame();
+            r.DrawRect(new RectF(0, 0, 540, 960), Color.Red);                 // top-left quarter
+            r.PushClip(new RectF(540, 960, 270, 960));
+            r.DrawRect(new RectF(0, 0, 1080, 1920), Color.Blue);              // clipped to the bottom-right's left half
+            r.PopClip();
+            r.DrawRect(new RectF(900, 100, 100, 100), Color.Green, 50);       // a circle
+            r.EndFrame();
 
-        // The window's own size and the mapping back from the mouse agree.
-        Assert.Equal(0.5f, window.Transform.Scale);
-        Assert.Equal(new Vector2(540, 960), window.Transform.ToCanvas(new Vector2(270, 480)));
+            Assert.Null(error);
+            var image = RL.LoadImage(shot);
+            try
+            {
+                Assert.Equal((RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight), (image.Width, image.Height));
+                Assert.Equal(Color.Red, Pixel(image, 100, 100));
+                Assert.Equal(Color.Black, Pixel(image, 400, 100));          // right of the quarter
+                Assert.Equal(Color.Blue, Pixel(image, 300, 700));           // inside the clip
+                Assert.Equal(Color.Black, Pixel(image, 500, 700));          // the clip held
+                Assert.Equal(Color.Black, Pixel(image, 100, 700));          // left of the clip
+                Assert.Equal(Color.Green, Pixel(image, 475, 75));           // the circle's centre
+                Assert.Equal(Color.Black, Pixel(image, 452, 52));           // its rounded-off corner
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+
+            // The window's own size and the mapping back from the mouse agree.
+            Assert.Equal(0.5f, window.Transform.Scale);
+            Assert.Equal(new Vector2(540, 960), window.Transform.ToCanvas(new Vector2(270, 480)));
+        });
     }
 
     [Fact]
     public void A_wider_window_letterboxes_the_canvas_and_the_screenshot_is_the_canvas_alone()
     {
-        using var window = RaylibWindow.Open();
-        RL.SetWindowSize(800, 960);
-        var r = window.Renderer;
-        r.ClearColor = Color.Black;
-        r.LetterboxColor = Color.Blue;
-        string? error = "not taken";
-        // The resize reaches raylib's viewport through the window system's events, polled per frame.
-        for (var i = 0; i < 5; i++)
+        fixture.Run(window =>
         {
+            RL.SetWindowSize(800, 960);
+            var r = window.Renderer;
+            r.ClearColor = Color.Black;
+            r.LetterboxColor = Color.Blue;
+            string? error = "not taken";
+            // The resize reaches raylib's viewport through the window system's events, polled per frame.
+            for (var i = 0; i < 5; i++)
+            {
+                r.BeginFrame();
+                r.EndFrame();
+            }
+            Assert.Equal(800, RL.GetScreenWidth());
+
+            var shot = Path.Combine(_dir, "boxed.png");
+            r.RequestScreenshot(shot, e => error = e);
             r.BeginFrame();
+            Assert.Equal(new Vector2(130, 0), window.Transform.Offset);
+            r.DrawRect(new RectF(-200, 0, 400, 100), Color.Red);   // partly left of the canvas: cut at its edge
             r.EndFrame();
-        }
-        Assert.Equal(800, RL.GetScreenWidth());
+            Assert.Null(error);
 
-        var shot = Path.Combine(_dir, "boxed.png");
-        r.RequestScreenshot(shot, e => error = e);
-        r.BeginFrame();
-        Assert.Equal(new Vector2(130, 0), window.Transform.Offset);
-        r.DrawRect(new RectF(-200, 0, 400, 100), Color.Red);   // partly left of the canvas: cut at its edge
-        r.EndFrame();
-        Assert.Null(error);
-
-        var image = RL.LoadImage(shot);
-        try
-        {
-            Assert.Equal((540, 960), (image.Width, image.Height));
-            Assert.Equal(Color.Red, Pixel(image, 2, 20));
-            Assert.Equal(Color.Red, Pixel(image, 97, 20));
-            Assert.Equal(Color.Black, Pixel(image, 103, 20));
-            Assert.Equal(Color.Black, Pixel(image, 2, 60));
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-        // The pointer maps back through the same letterbox.
-        Assert.Equal(new Vector2(0, 0), window.Transform.ToCanvas(new Vector2(130, 0)));
-        Assert.Equal(new Vector2(1080, 1920), window.Transform.ToCanvas(new Vector2(670, 960)));
+            var image = RL.LoadImage(shot);
+            try
+            {
+                Assert.Equal((540, 960), (image.Width, image.Height));
+                Assert.Equal(Color.Red, Pixel(image, 2, 20));
+                Assert.Equal(Color.Red, Pixel(image, 97, 20));
+                Assert.Equal(Color.Black, Pixel(image, 103, 20));
+                Assert.Equal(Color.Black, Pixel(image, 2, 60));
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+            // The pointer maps back through the same letterbox.
+            Assert.Equal(new Vector2(0, 0), window.Transform.ToCanvas(new Vector2(130, 0)));
+            Assert.Equal(new Vector2(1080, 1920), window.Transform.ToCanvas(new Vector2(670, 960)));
+        });
     }
 
     [Fact]
     public void Text_measures_with_the_drawn_atlas_including_symbols_beyond_ascii()
     {
-        using var window = RaylibWindow.Open();
-        Assert.False(window.Fonts.UsesFallback);
-        var m = window.Measurer;
-        var plain = m.Measure("Zentara", 64);
-        Assert.InRange(plain, 64 * 2, 64 * 5);
-        Assert.True(m.Measure("Zentara", 64, bold: true) > plain);
-        Assert.Equal(2 * m.Measure("ab", 40), m.Measure("abab", 40), 1f);
-        // The symbols the texts use are in the atlas with pixels of their own (a missing one
-        // would map to '?' or to an empty cell).
-        var font = window.Fonts.Get(48, bold: false);
-        var fallback = RL.GetGlyphIndex(font, '?');
-        foreach (var symbol in new[] { "★", "☆", "♠", "♥", "♦", "♣", "€", "£", "…", "−", "•", "✕", "‹", "›", "☰", "é", "\u00A0x" })
+        fixture.Run(window =>
         {
-            var cp = char.ConvertToUtf32(symbol, 0);
-            Assert.NotEqual(fallback, RL.GetGlyphIndex(font, cp));
-            if (cp != 0xA0)
-                Assert.True(RL.GetGlyphAtlasRec(font, cp).Width > 0, symbol);
-        }
+            Assert.False(window.Fonts.UsesFallback);
+            var m = window.Measurer;
+            var plain = m.Measure("Zentara", 64);
+            Assert.InRange(plain, 64 * 2, 64 * 5);
+            Assert.True(m.Measure("Zentara", 64, bold: true) > plain);
+            Assert.Equal(2 * m.Measure("ab", 40), m.Measure("abab", 40), 1f);
+            // The symbols the texts use are in the atlas with pixels of their own (a missing one
+            // would map to '?' or to an empty cell).
+            var font = window.Fonts.Get(48, bold: false);
+            var fallback = RL.GetGlyphIndex(font, '?');
+            foreach (var symbol in new[] { "★", "☆", "♠", "♥", "♦", "♣", "€", "£", "…", "−", "•", "✕", "‹", "›", "☰", "é", "\u00A0x" })
+            {
+                var cp = char.ConvertToUtf32(symbol, 0);
+                Assert.NotEqual(fallback, RL.GetGlyphIndex(font, cp));
+                if (cp != 0xA0)
+                    Assert.True(RL.GetGlyphAtlasRec(font, cp).Width > 0, symbol);
+            }
 
-        // A code point first seen in a text is added to the atlases.
-        const int dz = 0x01C5; // "ǅ", beyond the preloaded ranges
-        Assert.Equal(fallback, RL.GetGlyphIndex(font, dz));
-        m.Measure("ǅ", 48);
-        var remade = window.Fonts.Get(48, bold: false);
-        Assert.NotEqual(fallback, RL.GetGlyphIndex(remade, dz));
-        Assert.True(RL.GetGlyphAtlasRec(remade, dz).Width > 0);
+            // A code point first seen in a text is added to the atlases.
+            const int dz = 0x01C5; // "ǅ", beyond the preloaded ranges
+            Assert.Equal(fallback, RL.GetGlyphIndex(font, dz));
+            m.Measure("ǅ", 48);
+            var remade = window.Fonts.Get(48, bold: false);
+            Assert.NotEqual(fallback, RL.GetGlyphIndex(remade, dz));
+            Assert.True(RL.GetGlyphAtlasRec(remade, dz).Width > 0);
+        });
     }
 
     [Fact]
     public void Textures_load_from_png_bytes_and_other_bytes_are_refused()
     {
-        using var window = RaylibWindow.Open();
-        var file = Path.Combine(_dir, "pic.png");
-        var generated = RL.GenImageColor(7, 5, Raylib_cs.Color.Orange);
-        Assert.True(RL.ExportImage(generated, file));
-        RL.UnloadImage(generated);
+        fixture.Run(window =>
+        {
+            var file = Path.Combine(_dir, "pic.png");
+            var generated = RL.GenImageColor(7, 5, Raylib_cs.Color.Orange);
+            Assert.True(RL.ExportImage(generated, file));
+            RL.UnloadImage(generated);
 
-        using var texture = window.Textures.Load(File.ReadAllBytes(file));
-        Assert.Equal((7, 5), (texture.Width, texture.Height));
-        Assert.Throws<FormatException>(() => window.Textures.Load("not a picture"u8.ToArray()));
-        Assert.Throws<FormatException>(() => window.Textures.Load([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3]));
+            using var texture = window.Textures.Load(File.ReadAllBytes(file));
+            Assert.Equal((7, 5), (texture.Width, texture.Height));
+            Assert.Throws<FormatException>(() => window.Textures.Load("not a picture"u8.ToArray()));
+            Assert.Throws<FormatException>(() => window.Textures.Load([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3]));
+        });
     }
 
     internal static Color Pixel(Raylib_cs.Image image, int x, int y)

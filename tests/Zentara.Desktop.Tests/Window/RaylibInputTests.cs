@@ -1,0 +1,95 @@
+using System.Numerics;
+using Zentara.Engine;
+using Zentara.Engine.Raylib;
+using Zentara.Engine.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Zentara.Desktop.Tests.Window;
+
+/// <summary>
+/// Mouse and keys reach the engine through the real window: X events (XTEST) -> GLFW -> raylib
+/// -> RaylibInput -> the engine's input and event system, in reference units.
+/// </summary>
+[Collection("Window")]
+public sealed class RaylibInputTests(WindowFixture fixture)
+{
+    private readonly List<InputState> _frames = [];
+
+    [Fact]
+    public void A_click_in_the_letterboxed_window_lands_on_its_canvas_point_and_keys_arrive()
+    {
+        fixture.Run(window =>
+        {
+            RL.SetWindowSize(800, 960); // letterboxed: the canvas starts 130 px from the left
+            using var host = new EngineHost(new SystemClock(), window.Measurer, window.Textures, window.Input) { RethrowErrors = true };
+            var target = host.Scene.CreateObject("Target");
+            target.Rect.SetTopLeft(540, 960, 540, 960);   // the canvas's bottom-right quarter
+            var clicks = target.AddComponent<ClickRecorder>();
+            host.Scene.CreateObject("Probe").AddComponent<InputProbe>().Seen = _frames.Add;
+            Frames(host, window, 5);
+            Assert.Equal(new Vector2(130, 0), window.Transform.Offset);
+
+            using var x = new XTest();
+            var origin = RL.GetWindowPosition();
+            // Canvas (810, 1440) is window (130 + 405, 720).
+            x.MoveTo((int)origin.X + 535, (int)origin.Y + 720);
+            Frames(host, window, 3);
+            x.Button(press: true);
+            Frames(host, window, 3);
+            x.Button(press: false);
+            Frames(host, window, 3);
+
+            var click = Assert.Single(clicks.Positions);
+            Assert.InRange(click.X, 808, 812);
+            Assert.InRange(click.Y, 1438, 1442);
+            Assert.Single(_frames, f => f.PointerDown);
+            Assert.Single(_frames, f => f.PointerUp);
+            Assert.Contains(_frames, f => f.PointerHeld && !f.PointerDown);
+
+            // A press outside the target reaches no handler.
+            x.MoveTo((int)origin.X + 200, (int)origin.Y + 100);
+            Frames(host, window, 2);
+            x.Button(true);
+            Frames(host, window, 2);
+            x.Button(false);
+            Frames(host, window, 3);
+            Assert.Single(clicks.Positions);
+
+            _frames.Clear();
+            foreach (var key in new[] { XTest.XK_Escape, (ulong)'z', XTest.XK_BackSpace, XTest.XK_Return })
+            {
+                x.Key(key, press: true);
+                Frames(host, window, 2);
+                x.Key(key, press: false);
+                Frames(host, window, 2);
+            }
+            Assert.Single(_frames, f => f.BackPressed);
+            Assert.Equal("z", string.Concat(_frames.Select(f => f.TypedText)));
+            Assert.Contains(_frames, f => f.IsKeyPressed(Keys.Backspace));
+            Assert.Contains(_frames, f => f.IsKeyPressed(Keys.Enter));
+            Assert.False(window.ShouldClose); // Escape is the back key, not the window's close
+        });
+    }
+
+    private static void Frames(EngineHost host, RaylibWindow window, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            // raylib polls the window system's events when a frame is presented.
+            host.RunFrame(window.Renderer);
+            Thread.Sleep(15);
+        }
+    }
+
+    private sealed class InputProbe : Behaviour
+    {
+        public Action<InputState>? Seen;
+        protected override void Update() => Seen?.Invoke(Host!.Input);
+    }
+
+    private sealed class ClickRecorder : Graphic, IPointerClickHandler
+    {
+        public List<Vector2> Positions { get; } = [];
+        public void OnPointerClick(PointerEventData e) => Positions.Add(e.Position);
+    }
+}
