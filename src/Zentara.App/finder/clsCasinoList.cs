@@ -202,7 +202,7 @@ public sealed partial class clsCasinoList : Behaviour
         instance = null;
     }
 
-    // ---- Accessors of Part "screen history" and of the other screens --------------------------
+    // ---- The screen history and what the other screens read --------------------------------------
 
     public bool GetCanGoback() => cangoback;
 
