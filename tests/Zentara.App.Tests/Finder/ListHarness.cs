@@ -119,8 +119,8 @@ public sealed class ListHarness : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in Host.Scene.Roots.ToList())
-            Host.Scene.DestroyImmediate(root);
+        // The host's end destroys every object (the screens let go of their instances) and stops every job.
+        Host.Dispose();
         if (_ownsDir)
             DeleteDirectory(_dataDir);
     }
