@@ -285,6 +285,14 @@ public sealed partial class clsCasinoDetail : Behaviour
         emailButton?.OnClick.RemoveAllListeners();
     }
 
+    /// <summary>
+    /// The dialler address of a room's number: "tel:" and the number with only what a telephone
+    /// address may hold (digits, "+" and the visual separators). Rooms write their numbers as
+    /// "(702) 555-0118"; "tel://" followed by that is no address the opener accepts.
+    /// </summary>
+    public static string PhoneAddress(string number)
+        => "tel:" + new string((number ?? "").Where(c => char.IsAsciiDigit(c) || c is '+' or '-' or '.' or '(' or ')').ToArray());
+
     /// <summary>Links leave the app only through the platform's safe opener (http, https, tel, mailto).</summary>
     static void OpenUrl(string url) => AppPlatform.UrlOpener.Open(url);
 
@@ -313,7 +321,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         {
             phoneImage?.SetActive(true);
             string number = record.contact_number;
-            phoneButton?.OnClick.AddListener(() => OpenUrl("tel://" + number));
+            phoneButton?.OnClick.AddListener(() => OpenUrl(PhoneAddress(number)));
         }
         if (!string.IsNullOrEmpty(record.web_address))
         {

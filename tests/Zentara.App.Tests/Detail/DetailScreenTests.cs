@@ -138,7 +138,7 @@ public sealed class DetailScreenTests : IDisposable
     public void Links_go_through_the_safe_opener_only()
     {
         var room = Room("1");
-        room.contact_number = "7025550100";
+        room.contact_number = "(702) 555-0100";
         room.email = "desk@room.example";
         room.web_address = "javascript:alert(1)";
         room.twitter = "https://x.example/room";
@@ -151,7 +151,7 @@ public sealed class DetailScreenTests : IDisposable
         scene.Find("TwitterButton").GetComponent<Button>()!.OnClick.Invoke();
         Detail.OpenMap();
 
-        Assert.Equal(["tel://7025550100", "mailto:desk@room.example", "https://x.example/room",
+        Assert.Equal(["tel:(702)555-0100", "mailto:desk@room.example", "https://x.example/room",
             "https://www.google.com/maps/search/?api=1&query=36.5,-115.25"], scene.Opener.Opened);
         Assert.Equal(["javascript:alert(1)"], scene.Opener.Refused);
         Assert.True(scene.Find("SocialMediaLinksPanel").ActiveSelf);
