@@ -80,4 +80,11 @@ public sealed class DesktopScriptTests : IDisposable
         Assert.Contains("The window cannot be opened: there is no X display", run.Error);
         Assert.False(Directory.Exists(Path.Combine(_dir, "data", ServiceConnection.ServicesFolder)));
     }
+
+    [Fact]
+    public async Task Offline_reaches_the_app_as_no_connectivity_and_its_banner_shows()
+    {
+        var run = await RunScript("wait-for MainCanvas 60\nwait-for OffLineSensor 30\nquit\n", "--offline");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+    }
 }
