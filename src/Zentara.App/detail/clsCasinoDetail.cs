@@ -345,7 +345,8 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         if (PlayerData.UserLoggin)
         {
-            playersCardButton?.SetActive(EnableWaitListRegistration);
+            // Without the player's-card form in this build the button would lead nowhere.
+            playersCardButton?.SetActive(EnableWaitListRegistration && OpenPlayersCardLogin != null);
             var cardButton = playersCardButton?.GetComponent<Button>();
             if (cardButton != null)
             {
@@ -471,7 +472,7 @@ public sealed partial class clsCasinoDetail : Behaviour
             SetButtonText(playersCardButton, "");
             playersCardButton?.SetActive(false);
         }
-        else if (PlayerData.UserLoggin && playersCardButton != null)
+        else if (PlayerData.UserLoggin && playersCardButton != null && OpenPlayersCardLogin != null)
         {
             playersCardButton.SetActive(true);
             var b = playersCardButton.GetComponent<Button>();

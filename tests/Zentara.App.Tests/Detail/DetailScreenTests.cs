@@ -135,6 +135,33 @@ public sealed class DetailScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_signed_in_player_gets_the_card_button_of_a_room_that_takes_sign_ups_only()
+    {
+        var previous = clsCasinoDetail.OpenPlayersCardLogin;
+        var opened = new List<(string, string, string)>();
+        PlayerData.UserLoggin = true;
+        try
+        {
+            clsCasinoDetail.OpenPlayersCardLogin = (c, m, n) => opened.Add((c, m, n));
+            Detail.PopulateCasinoDetailText(Room("7"));
+            var card = scene.Find("PlayersCardButton");
+            Assert.True(card.ActiveSelf);
+            card.GetComponent<Button>()!.OnClick.Invoke();
+            Assert.Equal([("7", "m7", "Room\n1 Main St\nLas Vegas NV 89104")], opened);
+
+            var closedRoom = Room("8");
+            closedRoom.enableWaitListRegistration = false;
+            Detail.PopulateCasinoDetailText(closedRoom);
+            Assert.False(card.ActiveSelf);
+        }
+        finally
+        {
+            PlayerData.UserLoggin = false;
+            clsCasinoDetail.OpenPlayersCardLogin = previous;
+        }
+    }
+
+    [Fact]
     public void Links_go_through_the_safe_opener_only()
     {
         var room = Room("1");
