@@ -54,7 +54,7 @@ public sealed class RaylibRenderer : IRenderer
     public void BeginFrame()
     {
         _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        RaylibTextures.FlushReleased();
+        RaylibTextureLoader.FlushReleased();
         _fonts.BeginFrame();
         UpdateTransform(_transform);
         RL.BeginDrawing();

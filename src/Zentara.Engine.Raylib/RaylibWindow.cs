@@ -19,7 +19,7 @@ public sealed class RaylibWindow : IDisposable
     public FontAtlases Fonts { get; }
     public RaylibRenderer Renderer { get; }
     public RaylibTextMeasurer Measurer { get; }
-    public RaylibTextures Textures { get; } = new();
+    public RaylibTextureLoader Textures { get; } = new();
     public RaylibInput Input { get; }
     public RaylibClipboard Clipboard { get; } = new();
 
@@ -78,7 +78,7 @@ public sealed class RaylibWindow : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        RaylibTextures.FlushReleased();
+        RaylibTextureLoader.FlushReleased();
         Fonts.Dispose();
         RL.CloseWindow();
         Interlocked.Exchange(ref _open, 0);

@@ -23,12 +23,12 @@ public sealed class RaylibTexture : ITexture
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _released, 1) == 0)
-            RaylibTextures.Release(Native);
+            RaylibTextureLoader.Release(Native);
     }
 }
 
 /// <summary>Turns PNG or JPEG bytes into textures: LoadImageFromMemory, then LoadTextureFromImage (main thread).</summary>
-public sealed class RaylibTextures : ITextureLoader
+public sealed class RaylibTextureLoader : ITextureLoader
 {
     private static readonly ConcurrentQueue<Texture2D> Released = new();
 
