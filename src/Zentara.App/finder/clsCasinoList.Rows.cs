@@ -83,6 +83,7 @@ public sealed partial class clsCasinoList
     public void SearchForCasinos()
     {
         AppLog.Log("SearchForCasinos");
+        ShowEmptyList(false);
         casinoNum = 0;
         startPosY = 0;
         casinoIndex = 0;
@@ -174,6 +175,7 @@ public sealed partial class clsCasinoList
             PlayerData.Store.Save();
             StaticCoroutine.Start(Helper.ShowError(StringValues.NoCasinos, 2));
             ClearAll();
+            ShowEmptyList(true);
             Helper.ShowLoading(false, "");
             // The list is settled (empty): the back key and the next refresh work again.
             updateInProgress = false;
@@ -181,6 +183,7 @@ public sealed partial class clsCasinoList
             return;
         }
 
+        ShowEmptyList(false);
         try
         {
             casinoCount = returned.Count;
@@ -269,6 +272,14 @@ public sealed partial class clsCasinoList
         }
         casinoIndex++;
         casinoNum++;
+    }
+
+    /// <summary>The note shown in place of rows after a search that found none.</summary>
+    private void ShowEmptyList(bool on)
+    {
+        var empty = Scene?.Find("CasinoListEmpty");
+        if (empty != null && empty.ActiveSelf != on)
+            empty.SetActive(on);
     }
 
     /// <summary>The header's second line: how far the list reaches, or that it comes from the device.</summary>

@@ -32,6 +32,16 @@ public static class CasinoListBuilder
         var hint = UiKit.Label(scroll, "PullHint", CasinoListPullToRefresh.PullText, 0, 40, 1080, 80,
             Palette.FontSmall, Palette.TextSecondary.WithAlpha(0), TextAnchor.MiddleCenter);
 
+        // Shown after a search that found no room.
+        var empty = UiKit.Create(scroll, "CasinoListEmpty");
+        empty.Rect.SetTopLeft(Palette.Margin, 220, 1080 - 2 * Palette.Margin, 520);
+        empty.SetActive(false);
+        UiKit.Icon(empty, "EmptyIcon", "♣", (1080 - 2 * Palette.Margin - 200) / 2f, 0, 200, Palette.TextMuted, 150);
+        UiKit.Label(empty, "EmptyTitle", "No card rooms here", 0, 220, 1080 - 2 * Palette.Margin, 80,
+            Palette.FontHeading, Palette.TextPrimary, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Label(empty, "EmptyText", "Try a larger search distance or another zip code from the menu.", 60, 310,
+            1080 - 2 * Palette.Margin - 120, 140, Palette.FontBody, Palette.TextSecondary, TextAnchor.UpperCenter);
+
         var content = UiKit.Create(scroll, "CasinoListPanel");
         content.Rect.AnchorMin = new Vector2(0, 0);
         content.Rect.AnchorMax = new Vector2(1, 0);

@@ -32,6 +32,7 @@ public sealed class CasinoListTests : IDisposable
 
         Assert.Equal(["A", "B", "C"], app.RowNames());
         Assert.Equal(["C", "B", "A"], app.List.GetCasinoList().Select(r => r.shortName));
+        Assert.False(app.Host.Scene.Find("CasinoListEmpty")!.ActiveSelf);
         Assert.True(app.List.GetCanGoback());
         Assert.False(app.LoadingShown);
         Assert.Equal("Card rooms at any distance",
@@ -109,6 +110,7 @@ public sealed class CasinoListTests : IDisposable
         Assert.Equal(10000, app.Prefs.GetInt(PlayerData.MAXDISTANCE));
         Assert.Empty(app.Rows());
         Assert.False(app.LoadingShown);
+        Assert.True(app.Host.Scene.Find("CasinoListEmpty")!.ActiveSelf);
     }
 
     [Fact]
