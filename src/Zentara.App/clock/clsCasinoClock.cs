@@ -323,8 +323,10 @@ public sealed partial class clsCasinoClock : Behaviour
         }
         catch (Exception ex) when (ex is FormatException or OverflowException)
         {
-            // The answer's handling ends here; the countdown and the screen go on as they were.
+            // The answer's handling ends here; the countdown and the screen go on as they were,
+            // and the next poll still comes, so one bad snapshot does not end the clock's updates.
             AppLog.Exception("WebCallRefreshFinished", ex);
+            lookAtServer = true;
         }
     }
 

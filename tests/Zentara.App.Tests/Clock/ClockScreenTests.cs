@@ -116,8 +116,11 @@ public sealed class ClockScreenTests : IDisposable
         Open(Record("R", 600, 0));
         var bad = Record("R", 100, 0);
         bad.CurrentTime = "not a time";
+        scene.Frames(1);
+        Assert.False(Clock.LookAtServer);
         Clock.WebCallRefreshFinished([bad]);
         Assert.Equal(600, Clock.cTimer!.TotalSecs);
+        Assert.True(Clock.LookAtServer); // the next poll still comes
         timers.TickAll();
         scene.Host.AdvanceSeconds(1.05);
         Assert.Equal("09 : 59", Time);
