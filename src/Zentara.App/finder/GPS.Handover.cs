@@ -1,4 +1,6 @@
+using Zentara.App.Service;
 using Zentara.App.Shell;
+using Zentara.App.Storage;
 
 namespace Zentara.App.Finder;
 
@@ -30,11 +32,23 @@ internal static class Handover
         List?.LoginAtStartOrOpenList();
     }
 
-    /// <summary>The favourites read after a sign-in, whose answer opens the list.</summary>
+    /// <summary>The favourites read after a sign-in ("action" G for the signed-in e-mail), whose answer opens the list.</summary>
     public static void FavoritesThenList()
     {
         AppLog.Log(FavoritesLine);
-        List?.RequestFavoritesThenList();
+        var list = List;
+        if (list == null)
+            return;
+        var email = PlayerData.GetSecurePrefs(PlayerData.c64);
+        if (email.Length == 0)
+        {
+            // Nobody signed in: nothing to read, the list opens with the favourites kept here.
+            list.RequestFavoritesThenList();
+            return;
+        }
+        var prams = new List<KeyValuePair<string, string>> { new("action", "G"), new("email", email) };
+        new ClsAsyncRestCall().URLRestCall(prams, ZentaraLiveAPI.GCloudURL, true, ZentaraLiveAPI.Favorites ?? "",
+            HttpMethod.Post, list.StartCasinoList, Helper.WebCallError);
     }
 
     public static void ClearAndOpenNewCasinoList()
