@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Zentara.App;
 using Zentara.App.Platform;
 using Zentara.Desktop.Scripting;
@@ -23,6 +24,7 @@ public sealed class DesktopApp
     private Task<ServiceConnection>? _services;
     private ServiceConnection? _connection;
     private bool _appBuilt;
+    private volatile bool _stopRequested;
     private readonly Splash _splash;
     private JsonPreferenceStore? _preferences;
 
@@ -73,10 +75,16 @@ public sealed class DesktopApp
         // Kestrel starts on the thread pool while the window already shows the splash.
         _services = Task.Run(() => ServiceConnection.OpenAsync(settings.Deployment, settings.NamesNoHosts, _context.DataDirectory));
         var firstFrame = true;
+        // Ctrl+C and a polite kill end the loop like closing the window: quit hooks run, the
+        // preferences are written and the services stop.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         try
         {
             while (true)
             {
+                if (_stopRequested)
+                    break;
                 if (!_appBuilt && _services.IsCompleted)
                 {
                     if (!_services.IsCompletedSuccessfully)
@@ -181,6 +189,12 @@ public sealed class DesktopApp
         {
             // A failed start was reported already.
         }
+    }
+
+    private void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
     }
 
     private static TimeSpan SinceProcessStart()
