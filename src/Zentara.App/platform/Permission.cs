@@ -3,13 +3,13 @@ using Zentara.App.Shell;
 
 namespace Zentara.App.Platform;
 
-/// <summary>The runtime permissions the app asks for.</summary>
+/// <summary>The runtime permissions the app asks for (the names are those kept in the answers file).</summary>
 public static class Permission
 {
-    public const string CoarseLocation = "android.permission.ACCESS_COARSE_LOCATION";
-    public const string FineLocation = "android.permission.ACCESS_FINE_LOCATION";
-    public const string ExternalStorageRead = "android.permission.READ_EXTERNAL_STORAGE";
-    public const string ExternalStorageWrite = "android.permission.WRITE_EXTERNAL_STORAGE";
+    public const string CoarseLocation = "location.coarse";
+    public const string FineLocation = "location.fine";
+    public const string ExternalStorageRead = "storage.read";
+    public const string ExternalStorageWrite = "storage.write";
 }
 
 /// <summary>The player's answer to a permission request.</summary>
