@@ -1,6 +1,7 @@
 using Zentara.App.Detail;
 using Zentara.App.Platform;
 using Zentara.App.Storage;
+using Zentara.App.Shell;
 using Zentara.App.Tests.Support;
 using Zentara.Engine;
 using Zentara.Engine.UI;
@@ -237,4 +238,48 @@ public sealed class DetailScreenTests : IDisposable
 
     static (string, string, string) Texts(LiveGamesToggle row)
         => (row.gameName!.Content, row.gamecountText!.Content, row.waitingListStatusText!.Content);
+}
+
+/// <summary>The detail screen against a scripted server for answers the real services never give.</summary>
+[Collection(AppCollection.Name)]
+public sealed class DetailFaultTests : IDisposable
+{
+    readonly ScriptedHttpServer server = new();
+    readonly DetailScene scene;
+
+    public DetailFaultTests()
+    {
+        scene = DetailScene.Create(online: true, new DeploymentSettings
+        {
+            GCloudURL = server.BaseUrl, LiveGamesKeyIndexes = [1, 2, 3, 4, 5, 6, 7], LiveGamesAlphabet = "abcdefghijklmnop",
+        });
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        server.Dispose();
+    }
+
+    [Theory]
+    [InlineData("{\"z\":\"%%% not base64\",\"k\":\"\",\"MSG\":\"\"}")]
+    [InlineData("{\"z\":\"QUJDREVGR0hJ\",\"k\":\"\",\"MSG\":\"\"}")]
+    [InlineData("[{\"gamename\":\"plain, not enciphered\"}]")]
+    public void A_bad_live_games_envelope_shows_the_error_and_leaves_the_rows(string body)
+    {
+        var detail = scene.Detail;
+        detail.PopulateCurrentLiveGames([new ReturnObject { gamecode = "NLH", gamemin = 1, gamemax = 3, gamename = "1-3 NL Holdem", gamecount = 2, waitlistcount = 5 }]);
+        scene.Frames(2);
+        Assert.Equal(2, scene.Rows().Count);
+
+        server.On("/service/games", 200, body);
+        detail.PopulateCurrentWaitingListText(new ReturnObject { casinoID = "1" });
+        Assert.True(scene.RunUntil(() => Helper.IsPanelOn(Helper.Panel("AlertPopup"))));
+        Assert.NotEqual("", Helper.AlertText);
+        scene.Frames(2);
+        var rows = scene.Rows();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal("1-3 NL Holdem", rows[1].gameName!.Content);
+        Assert.Single(server.Requests);
+    }
 }
