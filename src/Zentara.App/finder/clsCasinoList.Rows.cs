@@ -176,6 +176,7 @@ public sealed partial class clsCasinoList
             StaticCoroutine.Start(Helper.ShowError(StringValues.NoCasinos, 2));
             ClearAll();
             ShowEmptyList(true);
+            ShowSearchSummary();
             Helper.ShowLoading(false, "");
             // The list is settled (empty): the back key and the next refresh work again.
             updateInProgress = false;
