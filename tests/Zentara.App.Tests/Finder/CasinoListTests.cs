@@ -140,6 +140,29 @@ public sealed class CasinoListTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_star_keeps_the_casino_as_a_favourite_on_the_device_and_a_second_tap_drops_it()
+    {
+        using var app = OpenList(CasinosJson(Casino("1", "A"), Casino("2", "B")));
+        var star = app.Rows()[0].FavToggle!;
+
+        app.Host.Injector.Tap(star.Rect.WorldRect.Center);
+        app.Frames(3);
+        Assert.True(star.IsOn);
+        Assert.Equal(["1"], clsCasinoList.GetFavList());
+        Assert.Equal(["1"], app.List.db!.QueryValuations().Select(f => f.CasinoID));
+        Assert.Equal(["1"], app.List.casinoListStoredFav.Select(r => r.casinoID));
+        // The star takes the tap; the row does not open the detail screen.
+        Assert.Equal(Screens.CasinoList, Helper.ScreenName);
+        Assert.True(app.List.GetCanGoback());
+
+        app.Host.Injector.Tap(star.Rect.WorldRect.Center);
+        app.Frames(3);
+        Assert.False(star.IsOn);
+        Assert.Empty(clsCasinoList.GetFavList());
+        Assert.Empty(app.List.db!.QueryValuations());
+    }
+
+    [Fact]
     public void Rows_far_beyond_the_screen_edges_are_switched_off_at_the_physics_step()
     {
         var casinos = Enumerable.Range(1, 40).Select(i => Casino(i.ToString(), "Room " + i)).ToArray();
