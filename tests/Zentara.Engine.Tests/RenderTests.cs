@@ -70,6 +70,39 @@ public class RenderTests
     }
 
     [Fact]
+    public void Culling_goes_by_the_bounds_of_a_subtree_not_by_the_rectangle_of_its_root()
+    {
+        using var host = HeadlessHost.Create();
+        var view = host.Scene.CreateObject("view");
+        view.Rect.SetTopLeft(0, 0, 1080, 500);
+        view.AddComponent<Mask>();
+        // A content left at its default size, with rows far below its own rectangle.
+        var content = host.Scene.CreateObject("content", view);
+        content.Rect.SetTopLeft(0, 0, 100, 100);
+        var row = Add(host, "row", content, 0, 1000, 1080, 146);
+        var badge = Add(host, "badge", row.GameObject, 0, 0, 50, 50);
+        var r = new HeadlessRenderer();
+        host.RunFrame(r);
+        Assert.Empty(r.Texts);
+
+        content.Rect.AnchoredPosition = new Vector2(0, -900);
+        host.RunFrame(r);
+        Assert.Equal(["row", "badge"], r.Texts);
+        Assert.Same(badge, host.EventSystem.Raycast(new Vector2(10, 110)));
+
+        // Bounds follow a child that moves, joins or leaves.
+        badge.Rect.SetTopLeft(0, -2000, 50, 50);
+        host.RunFrame(r);
+        Assert.Equal(["row"], r.Texts);
+        var far = Add(host, "far", null, 0, 0, 10, 10);
+        far.GameObject.SetParent(content);
+        far.Rect.SetTopLeft(0, 950, 10, 10);
+        row.GameObject.SetParent(null);
+        host.RunFrame(r);
+        Assert.Equal(["far", "row", "badge"], r.Texts); // the row, now a root, is no longer clipped
+    }
+
+    [Fact]
     public void Touches_outside_a_clipper_miss_its_children()
     {
         using var host = HeadlessHost.Create();

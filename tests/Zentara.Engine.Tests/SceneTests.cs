@@ -183,6 +183,31 @@ public class SceneTests
         Assert.Throws<InvalidOperationException>(() => p.SetParent(a));
     }
 
+    [Fact]
+    public void Subtree_bounds_follow_moves_resizes_stretching_children_and_scale()
+    {
+        using var host = TestHost.New();
+        var p = host.Scene.CreateObject("p");
+        p.Rect.SetTopLeft(0, 0, 100, 100);
+        var c = host.Scene.CreateObject("c", p);
+        c.Rect.Stretch();
+        var g = host.Scene.CreateObject("g", c);
+        g.Rect.AnchorMin = g.Rect.AnchorMax = Vector2.One;
+        g.Rect.Pivot = Vector2.Zero;
+        g.Rect.SizeDelta = new Vector2(10, 10);
+        Assert.Equal(new RectF(0, 0, 110, 110), p.Rect.SubtreeBounds);
+        p.Rect.SizeDelta = new Vector2(200, 200);
+        Assert.Equal(new RectF(0, 0, 210, 210), p.Rect.SubtreeBounds);
+        p.Rect.AnchoredPosition = new Vector2(5, 5);
+        Assert.Equal(new RectF(5, 5, 210, 210), p.Rect.SubtreeBounds);
+        p.Rect.Scale = new Vector2(2, 2);
+        Assert.Equal(new RectF(5, 5, 420, 420), p.Rect.SubtreeBounds);
+        g.Rect.AnchoredPosition = new Vector2(-300, 0);
+        Assert.Equal(new RectF(-195, 5, 600, 420), p.Rect.SubtreeBounds);
+        host.Scene.DestroyImmediate(g);
+        Assert.Equal(new RectF(5, 5, 400, 400), p.Rect.SubtreeBounds);
+    }
+
     public static TheoryData<string, RectF> Layouts => new()
     {
         { "topleft", new RectF(110, 220, 50, 40) },

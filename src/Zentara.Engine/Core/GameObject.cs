@@ -106,6 +106,7 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot be its own ancestor.");
         if (parent is { IsDestroyed: true }) throw new InvalidOperationException($"'{parent.Name}' is destroyed.");
 
+        Rect.InvalidateBoundsAbove();
         Siblings?.Remove(this);
         _parent = parent;
         var scene = parent is not null ? parent.Scene : Scene ?? EngineHost.Current?.Scene;
@@ -116,7 +117,7 @@ public sealed class GameObject
             if (index < 0 || index > list.Count) list.Add(this);
             else list.Insert(index, this);
         }
-        Rect.MarkDirty();
+        Rect.Changed(resizes: true);
         UpdateActive();
     }
 
@@ -277,6 +278,7 @@ public sealed class GameObject
         // Hooks first (OnDisable, then OnDestroy, children after their parent), then unlink.
         var wasActive = _activeInHierarchy;
         RunDestroyHooks(wasActive);
+        Rect.InvalidateBoundsAbove();
         Siblings?.Remove(this);
         _parent = null;
         MarkDestroyed();
@@ -315,7 +317,7 @@ public sealed class GameObject
     {
         SetSceneRecursive(scene);
         scene.RootList.Add(this);
-        Rect.MarkDirty();
+        Rect.Changed(resizes: true);
         UpdateActive();
     }
 

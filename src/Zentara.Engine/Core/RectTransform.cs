@@ -15,6 +15,8 @@ public sealed class RectTransform
     private Vector2 _anchoredPosition, _sizeDelta = new(100, 100), _scale = Vector2.One;
     private float _rotation;
     private bool _dirty = true;
+    private bool _shapeValid;
+    private RectF _shape;
     private RectF _world;
     private Vector2 _worldScale = Vector2.One;
     private Vector2 _size;
@@ -25,22 +27,22 @@ public sealed class RectTransform
     public GameObject GameObject { get; }
 
     /// <summary>Parent-relative corner of the lower anchor (0..1, y down).</summary>
-    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value, resizes: true); }
 
     /// <summary>Parent-relative corner of the upper anchor (0..1, y down).</summary>
-    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value, resizes: true); }
 
     /// <summary>The point of this rectangle (0..1 of its size, y down) that <see cref="AnchoredPosition"/> places.</summary>
-    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value, resizes: false); }
 
     /// <summary>Offset of the pivot from the anchors' reference point, in parent units.</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value, resizes: false); }
 
     /// <summary>Size added to the span of the anchors.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value, resizes: true); }
 
     /// <summary>Scale about the pivot (also scales the children).</summary>
-    public Vector2 Scale { get => _scale; set => Set(ref _scale, value); }
+    public Vector2 Scale { get => _scale; set => Set(ref _scale, value, resizes: false); }
 
     /// <summary>Rotation in degrees, clockwise, for drawing.</summary>
     public float RotationDegrees { get => _rotation; set => _rotation = value; }
@@ -92,7 +94,7 @@ public sealed class RectTransform
         _anchorMin = _anchorMax = _pivot = Vector2.Zero;
         _anchoredPosition = new Vector2(x, y);
         _sizeDelta = new Vector2(width, height);
-        MarkDirty();
+        Changed(resizes: true);
     }
 
     /// <summary>Sets the size along one axis (0 = x, 1 = y) keeping anchors and pivot.</summary>
@@ -122,7 +124,7 @@ public sealed class RectTransform
         _anchorMin = o._anchorMin; _anchorMax = o._anchorMax; _pivot = o._pivot;
         _anchoredPosition = o._anchoredPosition; _sizeDelta = o._sizeDelta; _scale = o._scale;
         _rotation = o._rotation;
-        MarkDirty();
+        Changed(resizes: true);
     }
 
     private void SetOffsets(Vector2 min, Vector2 max)
@@ -130,14 +132,57 @@ public sealed class RectTransform
         var sd = max - min;
         _sizeDelta = sd;
         _anchoredPosition = min + sd * _pivot;
-        MarkDirty();
+        Changed(resizes: true);
     }
 
-    private void Set(ref Vector2 field, Vector2 value)
+    private void Set(ref Vector2 field, Vector2 value, bool resizes)
     {
         if (field == value) return;
         field = value;
+        Changed(resizes);
+    }
+
+    // A move (position, pivot, scale) leaves the subtree's shape as it is: only the bounds of the
+    // parents change. A resize may reshape children that stretch with this rectangle.
+    internal void Changed(bool resizes)
+    {
         MarkDirty();
+        if (resizes) InvalidateShape();
+        InvalidateBoundsAbove();
+    }
+
+    /// <summary>
+    /// The union of this rectangle and every descendant's (inactive ones included; empty
+    /// rectangles add nothing), in canvas units. The draw pass culls and raycasts skip by it.
+    /// Kept relative to this rectangle, so moving or scrolling a parent costs nothing here.
+    /// </summary>
+    public RectF SubtreeBounds
+    {
+        get
+        {
+            var w = WorldRect;
+            var s = _worldScale;
+            if (s.X == 0 || s.Y == 0) return w;
+            if (!_shapeValid) ComputeShape(w, s);
+            return new RectF(w.X + _shape.X * s.X, w.Y + _shape.Y * s.Y, _shape.Width * s.X, _shape.Height * s.Y);
+        }
+    }
+
+    // The subtree's bounds in this rectangle's own units, from its top-left corner.
+    private void ComputeShape(RectF w, Vector2 s)
+    {
+        var own = new RectF(0, 0, _size.X, _size.Y);
+        var b = own.IsEmpty ? RectF.Empty : own;
+        var kids = GameObject.ChildList;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i].Rect.SubtreeBounds;
+            if (k.IsEmpty) continue;
+            var local = new RectF((k.X - w.X) / s.X, (k.Y - w.Y) / s.Y, k.Width / s.X, k.Height / s.Y);
+            b = b.IsEmpty ? local : b.Union(local);
+        }
+        _shape = b;
+        _shapeValid = true;
     }
 
     // Invariant: a dirty rectangle has only dirty descendants, so marking stops at a dirty node.
@@ -147,6 +192,24 @@ public sealed class RectTransform
         _dirty = true;
         var kids = GameObject.ChildList;
         for (var i = 0; i < kids.Count; i++) kids[i].Rect.MarkDirty();
+    }
+
+    // This subtree's shape changed, and so did that of children whose size follows this one.
+    internal void InvalidateShape()
+    {
+        _shapeValid = false;
+        var kids = GameObject.ChildList;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i].Rect;
+            if (k._anchorMin != k._anchorMax) k.InvalidateShape();
+        }
+    }
+
+    // Up to the root every time (a few levels): a parent may be invalid while its own parent is not.
+    internal void InvalidateBoundsAbove()
+    {
+        for (var p = Parent; p is not null; p = p.Parent) p._shapeValid = false;
     }
 
     private Vector2 ParentSize() => Parent?.Size ?? (GameObject.Host?.CanvasRect ?? EngineHost.DefaultCanvas).Size;

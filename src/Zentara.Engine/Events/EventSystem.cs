@@ -125,6 +125,9 @@ public sealed class EventSystem
     private static void Cast(GameObject go, Vector2 p, ref Graphic? hit)
     {
         if (!go.ActiveInHierarchy) return;
+        // Nothing below can be hit where no rectangle of the subtree is (graphics hit inside their rectangles).
+        var bounds = go.Rect.SubtreeBounds;
+        if (!bounds.IsEmpty && !bounds.Contains(p)) return;
         var comps = go.ComponentList;
         var clips = false;
         for (var i = 0; i < comps.Count; i++)

@@ -2,8 +2,8 @@ namespace Zentara.Engine;
 
 /// <summary>
 /// A component that clips its object's children to the object's rectangle (a mask). Drawing and
-/// touches below it are limited to the rectangle; under it, a subtree whose rectangle lies wholly
-/// outside the clip is skipped, children included, so long lists stay cheap.
+/// touches below it are limited to the rectangle; under it, a subtree whose bounds (its own and
+/// its descendants' rectangles) lie wholly outside the clip is skipped, so long lists stay cheap.
 /// </summary>
 public interface IClipper
 {

@@ -35,8 +35,12 @@ internal static class SceneRenderer
         }
         if (alpha <= 0f) return;
         var rect = go.Rect.WorldRect;
-        // An empty rectangle says nothing about where its children are: never cull on it.
-        if (clipped && !rect.IsEmpty && !rect.Intersects(clip)) return;
+        if (clipped)
+        {
+            // The subtree's bounds, not the object's own rectangle: children may stick out of it.
+            var bounds = go.Rect.SubtreeBounds;
+            if (!bounds.IsEmpty && !bounds.Intersects(clip)) return;
+        }
 
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic { IsActiveAndEnabled: true } g) g.OnRender(r, alpha);

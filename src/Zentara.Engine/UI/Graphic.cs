@@ -15,7 +15,10 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether pointer raycasts can hit this graphic (default true).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>True when a raycast at <paramref name="canvasPoint"/> hits this graphic (default: inside its rectangle).</summary>
+    /// <summary>
+    /// True when a raycast at <paramref name="canvasPoint"/> hits this graphic (default: inside its
+    /// rectangle). An override may narrow the hit area, not widen it beyond the rectangle.
+    /// </summary>
     public virtual bool IsRaycastHit(Vector2 canvasPoint) => Rect.WorldRect.Contains(canvasPoint);
 
     /// <summary>Draws the graphic; <paramref name="alpha"/> is the product of the canvas groups above it.</summary>
