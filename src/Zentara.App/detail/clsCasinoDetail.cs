@@ -234,7 +234,19 @@ public sealed partial class clsCasinoDetail : Behaviour
         NewCall().AWSURLRestCall(
             Params(("mgmtid", "x"), ("casinoid", CasinoID)),
             ZentaraLiveAPI.GCloudURL, false, ZentaraLiveAPI.GetCasinoDetailbyID!, HttpMethod.Post,
-            ForThisRoom(PopulateCasinoDetails, "detail"), ErrorForThisRoom("detail"), false);
+            ForThisRoom(PopulateCasinoDetails, "detail"), DetailFailed(), false);
+    }
+
+    /// <summary>A failed detail request: the error pop-up, and the loading indicator goes so the player can leave.</summary>
+    ErrorCallback DetailFailed()
+    {
+        var shown = ErrorForThisRoom("detail");
+        int visit = roomVisit;
+        return message =>
+        {
+            if (visit == roomVisit) Helper.ShowLoading(false, "");
+            shown(message);
+        };
     }
 
     void ScrollToTop()

@@ -283,3 +283,31 @@ public sealed class DetailFaultTests : IDisposable
         Assert.Single(server.Requests);
     }
 }
+
+[Collection(AppCollection.Name)]
+public sealed class DetailFailureTests : IDisposable
+{
+    readonly ScriptedHttpServer server = new();
+    readonly DetailScene scene;
+
+    public DetailFailureTests() => scene = DetailScene.Create(online: true, new DeploymentSettings { GCloudURL = server.BaseUrl });
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        server.Dispose();
+    }
+
+    [Fact]
+    public void A_failed_detail_request_shows_its_error_and_takes_the_loading_indicator_away()
+    {
+        server.On("/service/getcasinodetailbyid", 500, "down");
+        scene.Detail.PopulateCasinoDetail(0, 0, 0, new Zentara.App.Finder.CasinoListItem("Room", "1", "x", "1", false, 0, null, 0, 0, false, false),
+            Zentara.App.Finder.SearchGameType.None);
+        Assert.True(Helper.IsPanelOn(Helper.Panel("LoadingPanel")) || Helper.Panel("LoadingPanel") == null);
+        Assert.True(scene.RunUntil(() => Helper.IsPanelOn(Helper.Panel("AlertPopup"))));
+        Assert.False(Helper.IsPanelOn(Helper.Panel("LoadingPanel")));
+        Assert.True(Helper.IsPanelOn(Helper.Panel("CasinoDetail")));
+        Assert.Equal("", scene.Text("CasinoInfoText"));
+    }
+}
