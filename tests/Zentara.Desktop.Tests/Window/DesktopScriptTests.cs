@@ -87,4 +87,57 @@ public sealed class DesktopScriptTests : IDisposable
         var run = await RunScript("wait-for MainCanvas 60\nwait-for OffLineSensor 30\nquit\n", "--offline");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
     }
+
+    [Fact]
+    public async Task A_terminate_signal_ends_the_program_in_order()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = _dir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zentara.Desktop.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(Path.Combine(_dir, "data"));
+        using var process = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            await TerminateAndCheck(process);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+        }
+    }
+
+    private async Task TerminateAndCheck(System.Diagnostics.Process process)
+    {
+        var error = process.StandardError.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        var built = new TaskCompletionSource();
+        _ = Task.Run(async () =>
+        {
+            while (await process.StandardOutput.ReadLineAsync() is { } line)
+            {
+                lock (output) output.AppendLine(line);
+                if (line.StartsWith("Zentara: first frame", StringComparison.Ordinal))
+                    built.TrySetResult();
+            }
+        });
+        await built.Task.WaitAsync(Limit);
+        await Task.Delay(1500); // the services come up and the app is built
+
+        Assert.Equal(0, Kill(process.Id, 15));
+        using var cts = new CancellationTokenSource(Limit);
+        await process.WaitForExitAsync(cts.Token);
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{await error}");
+        lock (output)
+            Assert.Contains("frames; frame work median", output.ToString()); // the loop ended, not the process
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "prefs.json")));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }
