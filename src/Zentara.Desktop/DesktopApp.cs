@@ -39,6 +39,7 @@ public sealed class DesktopApp
         {
             TargetFrameRate = context.Settings.Desktop.TargetFps,
         };
+        _host.AssetsReleased += window.Fonts.ReleaseUnused;
         _splash = Splash.Build(_host.Scene);
         _splash.Status = context.Settings.NamesNoHosts ? "Starting the services…" : "Connecting…";
         if (context.Script != null)

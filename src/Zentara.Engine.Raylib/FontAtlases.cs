@@ -18,6 +18,8 @@ public sealed class FontAtlases : IDisposable
     private const int MaxPixelSize = 512;
     private const int KeepUnusedFrames = 600;
     private const int CacheSoftLimit = 32;
+    private const int RecentFrames = 3;
+    private long _releaseAt;
 
     private readonly byte[]? _regular;
     private readonly byte[]? _bold;
@@ -139,6 +141,9 @@ public sealed class FontAtlases : IDisposable
         _generation++;
     }
 
+    /// <summary>Asks for the atlases not drawn with in the last few frames to be freed at the next frame (the engine's "release unused assets").</summary>
+    public void ReleaseUnused() => _releaseAt = _frame + RecentFrames + 1;
+
     /// <summary>Call between frames: frees retired atlases and ones unused for a while.</summary>
     public void BeginFrame()
     {
@@ -146,9 +151,13 @@ public sealed class FontAtlases : IDisposable
         foreach (var font in _retired)
             Raylib_cs.Raylib.UnloadFont(font);
         _retired.Clear();
-        if (_cache.Count <= CacheSoftLimit)
+        var release = _releaseAt != 0 && _frame >= _releaseAt;
+        var keepFrames = release ? RecentFrames : KeepUnusedFrames;
+        if (!release && _cache.Count <= CacheSoftLimit)
             return;
-        foreach (var (key, entry) in _cache.Where(kv => _frame - kv.Value.LastUsed > KeepUnusedFrames).ToList())
+        if (release)
+            _releaseAt = 0;
+        foreach (var (key, entry) in _cache.Where(kv => _frame - kv.Value.LastUsed > keepFrames).ToList())
         {
             Raylib_cs.Raylib.UnloadFont(entry.Font);
             _cache.Remove(key);

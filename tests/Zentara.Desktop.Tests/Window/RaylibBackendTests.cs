@@ -134,6 +134,26 @@ public sealed class RaylibBackendTests(WindowFixture fixture) : IDisposable
     }
 
     [Fact]
+    public void Releasing_unused_assets_frees_the_atlases_not_drawn_with_lately()
+    {
+        fixture.Run(window =>
+        {
+            foreach (var size in new[] { 31f, 37f, 41f })
+                window.Measurer.Measure("size", size);
+            Assert.True(window.Fonts.LoadedCount >= 3);
+            window.Fonts.ReleaseUnused();
+            for (var i = 0; i < 5; i++)
+            {
+                window.Renderer.BeginFrame();
+                window.Renderer.DrawText("kept", new Vector2(10, 10), 37, Color.White);
+                window.Renderer.EndFrame();
+            }
+            Assert.Equal(1, window.Fonts.LoadedCount);
+            Assert.True(window.Measurer.Measure("size", 31) > 0); // made again on demand
+        });
+    }
+
+    [Fact]
     public void Textures_load_from_png_bytes_and_other_bytes_are_refused()
     {
         fixture.Run(window =>
