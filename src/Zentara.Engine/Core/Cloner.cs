@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Zentara.Engine;
@@ -6,7 +7,9 @@ namespace Zentara.Engine;
 /// <summary>Originals and their copies during one <see cref="Scene.Instantiate"/>.</summary>
 public sealed class CloneMap
 {
-    internal readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+    internal readonly Dictionary<object, object> Map;
+
+    internal CloneMap(int capacity) => Map = new(capacity, ReferenceEqualityComparer.Instance);
 
     /// <summary>The copy of <paramref name="original"/> when it lies inside the template; otherwise <paramref name="original"/> itself.</summary>
     public T Resolve<T>(T original) where T : class =>
@@ -46,17 +49,30 @@ public interface IInstantiateCopy
 
 internal static class Cloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> Fields = [];
+    private static readonly Dictionary<Type, FieldPlan[]> Fields = [];
     private static readonly object Gate = new();
 
     public static GameObject Clone(GameObject template)
     {
-        var map = new CloneMap();
-        var pairs = new List<(Component Original, Component Copy)>();
+        var (objects, components) = Count(template);
+        var map = new CloneMap(objects * 2 + components);
+        var pairs = new List<(Component Original, Component Copy)>(components);
         var root = CopyTree(template, map, pairs);
         foreach (var (orig, copy) in pairs) Remap(copy, map);
         foreach (var (orig, copy) in pairs) copy.OnCloned(orig, map);
         return root;
+    }
+
+    private static (int Objects, int Components) Count(GameObject g)
+    {
+        var (o, c) = (1, g.ComponentList.Count);
+        foreach (var ch in g.ChildList)
+        {
+            var (co, cc) = Count(ch);
+            o += co;
+            c += cc;
+        }
+        return (o, c);
     }
 
     private static GameObject CopyTree(GameObject src, CloneMap map, List<(Component, Component)> pairs)
@@ -87,14 +103,14 @@ internal static class Cloner
     {
         foreach (var f in FieldsOf(copy.GetType()))
         {
-            var v = f.GetValue(copy);
+            var v = f.Get(copy);
             if (v is null) continue;
-            var mapped = MapValue(v, f.FieldType, map);
-            if (!ReferenceEquals(mapped, v)) f.SetValue(copy, mapped);
+            var mapped = MapValue(v, map);
+            if (!ReferenceEquals(mapped, v)) f.Info.SetValue(copy, mapped);
         }
     }
 
-    private static object MapValue(object v, Type declared, CloneMap map)
+    private static object MapValue(object v, CloneMap map)
     {
         if (v is GameObject or Component or RectTransform) return map.Resolve(v);
         if (v is IInstantiateCopy own) return own.CopyForInstantiate(map);
@@ -126,16 +142,36 @@ internal static class Cloner
         typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(RectTransform).IsAssignableFrom(t)
         || (t.IsInterface || t == typeof(object));
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private sealed record FieldPlan(FieldInfo Info, Func<object, object?> Get);
+
+    // Only fields that can hold something to remap: objects, components, rectangles, delegates,
+    // self-copying values, arrays and lists of scene types, and open types that might be any of them.
+    private static FieldPlan[] FieldsOf(Type type)
     {
         lock (Gate)
         {
             if (Fields.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
+            var list = new List<FieldPlan>();
             for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
+                    if (MayHoldReferences(f.FieldType)) list.Add(new FieldPlan(f, Getter(f)));
             return Fields[type] = [.. list];
         }
+    }
+
+    private static bool MayHoldReferences(Type ft)
+    {
+        if (ft.IsValueType || ft == typeof(string)) return false;
+        if (IsSceneType(ft) || typeof(Delegate).IsAssignableFrom(ft) || typeof(IInstantiateCopy).IsAssignableFrom(ft)) return true;
+        if (ft.IsArray) return IsSceneType(ft.GetElementType()!);
+        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) return IsSceneType(ft.GetGenericArguments()[0]);
+        return !ft.IsSealed;
+    }
+
+    private static Func<object, object?> Getter(FieldInfo f)
+    {
+        var o = Expression.Parameter(typeof(object), "o");
+        var body = Expression.Convert(Expression.Field(Expression.Convert(o, f.DeclaringType!), f), typeof(object));
+        return Expression.Lambda<Func<object, object?>>(body, o).Compile();
     }
 }
