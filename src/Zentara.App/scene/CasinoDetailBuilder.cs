@@ -117,6 +117,8 @@ public static class CasinoDetailBuilder
         BuildTextSection(scene, expandableContent, "ListItemDailyTournamentToggle", clsCasinoDetail.DailyTournaments, "Daily Tournaments", "ListItemDailyTournamentsText");
         BuildTextSection(scene, expandableContent, "ListItemRoomDescriptionToggle", clsCasinoDetail.RoomDescription, "Room Description", "ListItemRoomDescriptionText");
 
+        // The view counter lives beside the one screen that counts views; it opens its own connection.
+        screen.AddComponent<Storage.TopCasinos>();
         return screen.AddComponent<clsCasinoDetail>();
     }
 

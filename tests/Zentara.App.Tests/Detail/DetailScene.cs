@@ -26,6 +26,8 @@ public sealed class DetailScene : IDisposable
     readonly HttpClients previousHttp = AppPlatform.Http;
     readonly IDeviceIdentity previousDevice = AppPlatform.DeviceIdentity;
     readonly string previousMode = ZentaraLiveAPI.SERVER_SWITCH;
+    readonly AppPaths previousPaths = AppPlatform.Paths;
+    readonly string dataDirectory = Directory.CreateTempSubdirectory("zentara-detail-").FullName;
 
     public EngineHost Host { get; }
     public clsCasinoDetail Detail { get; }
@@ -35,6 +37,7 @@ public sealed class DetailScene : IDisposable
 
     DetailScene(bool online, DeploymentSettings? settings)
     {
+        AppPlatform.Paths = new AppPaths(dataDirectory).EnsureCreated();
         AppPlatform.Settings = settings ?? new DeploymentSettings();
         AppPlatform.Http = new HttpClients();
         AppPlatform.DeviceIdentity = new FixedDeviceIdentity("device-detail-tests");
@@ -98,5 +101,7 @@ public sealed class DetailScene : IDisposable
         ZentaraLiveAPI.SERVER_SWITCH = previousMode;
         ZentaraLiveAPI.Initialize();
         OffLineSensor.sensor = null;
+        AppPlatform.Paths = previousPaths;
+        try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -43,6 +43,19 @@ public sealed class DetailScreenTests : IDisposable
         Assert.Equal("\nNo description information available", scene.Text("ListItemRoomDescriptionText"));
     }
 
+    [Fact]
+    public void Each_filling_of_a_room_counts_one_view()
+    {
+        Detail.CasinoID = "5";
+        Detail.PopulateCasinoDetailText(Room("5", "Five"));
+        Detail.PopulateCasinoDetailText(Room("5", "Five"));
+        Detail.CasinoID = "6";
+        Detail.PopulateCasinoDetailText(Room("6"));
+        var db = Zentara.App.Storage.TopCasinos.Instance!.Database;
+        Assert.Equal(2, db.GetRankedCount("5"));
+        Assert.Equal(1, db.GetRankedCount("6"));
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(2, true)]
