@@ -58,6 +58,7 @@ public class RenderTests
         host.RunFrame(r);
         // 500 units of view show rows 0..3 (row 3 starts at 438).
         Assert.Equal(["row0", "row1", "row2", "row3"], r.Texts);
+        Assert.All(r.Calls, c => Assert.Equal(new RectF(0, 100, 1080, 500), c.Clip));
         Assert.Equal(1, r.MaxClipDepth);
 
         content.Rect.AnchoredPosition = new Vector2(0, -146 * 10);
@@ -67,6 +68,7 @@ public class RenderTests
         view.GetComponent<Mask>()!.Enabled = false;
         host.RunFrame(r);
         Assert.Equal(20, r.DrawCount);
+        Assert.Equal(["row10", "row11", "row12", "row13", "row14", "row15", "row16", "row17", "row18", "row19"], r.VisibleTexts);
     }
 
     [Fact]

@@ -14,8 +14,12 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
     public float LineHeight(float size) => 1.2f * size;
 }
 
-/// <summary>One recorded draw call.</summary>
-public readonly record struct DrawCall(string Kind, RectF Rect, Color Color, string? Text = null, ITexture? Texture = null);
+/// <summary>One recorded draw call, with the clip in force when it was made.</summary>
+public readonly record struct DrawCall(string Kind, RectF Rect, Color Color, string? Text = null, ITexture? Texture = null, RectF Clip = default)
+{
+    /// <summary>True when some of the call lies inside its clip and it is not fully transparent.</summary>
+    public bool IsVisible => Color.A > 0 && Rect.Intersects(Clip);
+}
 
 /// <summary>Draws nothing; counts and (optionally) records the calls and checks the clip stack.</summary>
 public sealed class HeadlessRenderer : IRenderer
@@ -42,6 +46,9 @@ public sealed class HeadlessRenderer : IRenderer
 
     /// <summary>The texts drawn in the current (or last) frame.</summary>
     public IEnumerable<string> Texts => Calls.Where(c => c.Text is not null).Select(c => c.Text!);
+
+    /// <summary>The texts of the current (or last) frame that can be seen (inside their clip, not transparent).</summary>
+    public IEnumerable<string> VisibleTexts => Calls.Where(c => c.Text is not null && c.IsVisible).Select(c => c.Text!);
 
     /// <inheritdoc />
     public void BeginFrame()
@@ -89,7 +96,7 @@ public sealed class HeadlessRenderer : IRenderer
     private void Add(DrawCall call)
     {
         DrawCount++;
-        if (Record) Calls.Add(call);
+        if (Record) Calls.Add(call with { Clip = CurrentClip });
     }
 }
 
