@@ -77,10 +77,13 @@ public sealed class DetailServicesFixture : IAsyncDisposable
 [Collection(AppCollection.Name)]
 public sealed class DetailServicesTests
 {
+    // A Wednesday afternoon in Las Vegas: games run and so do the tournaments, whenever the tests run.
+    static readonly DateTimeOffset Afternoon = new(2026, 3, 11, 22, 0, 0, TimeSpan.Zero);
+
     [Fact]
     public async Task A_room_opens_from_the_services_with_its_texts_live_games_and_clock_button()
     {
-        await using var app = await DetailServicesFixture.StartAsync();
+        await using var app = await DetailServicesFixture.StartAsync(Afternoon);
         var room = app.Rooms().First(r => r.gameCount > 0);
         var item = new CasinoListItem(room.shortName, room.casinoID, room.managementID, "1", false, room.gameCount ?? 0,
             room.smallURL, room.lat, room.lng, room.enableTournRegistration, room.enableWaitListRegistration);
@@ -118,7 +121,7 @@ public sealed class DetailServicesTests
     [Fact]
     public async Task Answers_for_a_room_the_player_has_left_are_dropped()
     {
-        await using var app = await DetailServicesFixture.StartAsync();
+        await using var app = await DetailServicesFixture.StartAsync(Afternoon);
         var rooms = app.Rooms().Where(r => r.gameCount > 0).Take(2).ToList();
         var detail = app.Scene.Detail;
         CasinoListItem Item(ReturnObject r) => new(r.shortName, r.casinoID, r.managementID, "1", false, r.gameCount ?? 0,

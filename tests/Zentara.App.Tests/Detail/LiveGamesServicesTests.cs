@@ -15,7 +15,12 @@ public sealed class LiveGamesServicesTests
     public async Task The_live_games_of_a_room_from_the_embedded_services_decipher_into_games()
     {
         using var data = new TempDir();
-        await using var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = data.Path, Https = true });
+        await using var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions
+        {
+            DataDirectory = data.Path, Https = true,
+            // An afternoon, when the rooms run games whatever the hour the tests run at.
+            Clock = new SteppedTimeProvider(new DateTimeOffset(2026, 3, 11, 22, 0, 0, TimeSpan.Zero)),
+        });
         var settings = new DeploymentSettings
         {
             GCloudURL = services.BaseAddress.ToString(),
