@@ -16,6 +16,10 @@ public sealed class FontAtlases : IDisposable
 
     private const int MaxCodepoints = 4096;
     private const int MaxPixelSize = 512;
+    private const int MaxLargeCodepoints = 1024;
+
+    /// <summary>From this pixel size on, an atlas holds only ASCII and the code points drawn at its size.</summary>
+    public const int LargeFrom = 64;
     private const int KeepUnusedFrames = 600;
     private const int CacheSoftLimit = 32;
     private const int RecentFrames = 3;
@@ -36,6 +40,8 @@ public sealed class FontAtlases : IDisposable
         public Font Font = font;
         public int Generation = generation;
         public long LastUsed;
+        /// <summary>The code points of a large atlas (null: the shared set).</summary>
+        public SortedSet<int>? Own;
     }
 
     /// <summary>The regular font file in use, or null when raylib's built-in font stands in.</summary>
@@ -79,38 +85,72 @@ public sealed class FontAtlases : IDisposable
     public static FontAtlases FromSystem() =>
         new(SystemFonts.Match(SystemFonts.Family), SystemFonts.Match(SystemFonts.Family + ":bold"));
 
-    /// <summary>The atlas for text drawn <paramref name="pixelSize"/> framebuffer pixels high.</summary>
-    public Font Get(int pixelSize, bool bold)
+    /// <summary>
+    /// The atlas for text drawn <paramref name="pixelSize"/> framebuffer pixels high. Up to
+    /// <see cref="LargeFrom"/> pixels an atlas holds the whole code point set; a larger one (a
+    /// title, a big icon) holds ASCII and the code points of the texts drawn at that size, so it
+    /// stays a few megabytes instead of a texture of thousands of pixels a side.
+    /// </summary>
+    public Font Get(int pixelSize, bool bold, string? text = null)
     {
         if (_regular == null)
             return Raylib_cs.Raylib.GetFontDefault();
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
         var key = (bold && _bold != null, pixelSize);
-        if (_cache.TryGetValue(key, out var entry) && entry.Generation == _generation)
+        var large = pixelSize >= LargeFrom;
+        _cache.TryGetValue(key, out var entry);
+        if (entry != null && (large ? entry.Own!.IsSupersetOf(Runes(text)) : entry.Generation == _generation))
         {
             entry.LastUsed = _frame;
             return entry.Font;
         }
+        int[] codepoints;
+        SortedSet<int>? own = null;
+        if (large)
+        {
+            own = entry?.Own ?? new SortedSet<int>(Enumerable.Range(32, 95));
+            foreach (var cp in Runes(text))
+            {
+                if (own.Count < MaxLargeCodepoints)
+                    own.Add(cp);
+            }
+            codepoints = [.. own];
+        }
+        else
+        {
+            codepoints = _codepointArray;
+        }
         var data = key.Item1 ? _bold! : _regular;
         var type = key.Item1 ? _boldType : _regularType;
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(type, data, pixelSize, _codepointArray, _codepointArray.Length);
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(type, data, pixelSize, codepoints, codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
             return Raylib_cs.Raylib.GetFontDefault();
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         if (entry != null)
         {
-            // An atlas of an older code point set may still sit in this frame's draw batch.
+            // The older atlas may still sit in this frame's draw batch.
             _retired.Add(entry.Font);
             entry.Font = font;
             entry.Generation = _generation;
         }
         else
         {
-            entry = new Entry(font, _generation);
+            entry = new Entry(font, _generation) { Own = own };
             _cache[key] = entry;
         }
         entry.LastUsed = _frame;
         return font;
+    }
+
+    private static IEnumerable<int> Runes(string? text)
+    {
+        if (text == null)
+            yield break;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value >= 32 && Rune.GetUnicodeCategory(rune) != System.Globalization.UnicodeCategory.Control)
+                yield return rune.Value;
+        }
     }
 
     /// <summary>Notes the code points of <paramref name="text"/> that no atlas has yet.</summary>

@@ -178,7 +178,7 @@ public sealed class RaylibRenderer : IRenderer
         _drawCalls++;
         _fonts.Require(text);
         var px = RaylibTextMeasurer.PixelSize(size, _transform);
-        var font = _fonts.Get(px, bold);
+        var font = _fonts.Get(px, bold, text);
         var screen = _transform.ToScreen(pos);
         var at = new Vector2(_transform.Snap(screen.X), _transform.Snap(screen.Y));
         // The atlas is px pixels high; drawn at px / dpi screen units it maps texel to pixel.

@@ -21,7 +21,7 @@ public sealed class RaylibTextMeasurer(FontAtlases fonts, CanvasTransform transf
             return text.Length * size * (bold ? 0.55f : 0.5f);
         fonts.Require(text);
         var px = PixelSize(size, transform);
-        var font = fonts.Get(px, bold);
+        var font = fonts.Get(px, bold, text);
         var spacing = fonts.UsesFallback ? px / 10f : 0f;
         var width = RL.MeasureTextEx(font, text, px, spacing).X;
         return width / transform.PixelsPerUnit;

@@ -134,6 +134,27 @@ public sealed class RaylibBackendTests(WindowFixture fixture) : IDisposable
     }
 
     [Fact]
+    public void A_large_size_gets_a_small_atlas_of_the_glyphs_drawn_at_it()
+    {
+        fixture.Run(window =>
+        {
+            var px = FontAtlases.LargeFrom * 2;
+            var size = px / window.Transform.PixelsPerUnit;
+            window.Measurer.Measure("Zentara ♠", size, bold: true);
+            var font = window.Fonts.Get(px, bold: true, "Zentara ♠");
+            var fallback = RL.GetGlyphIndex(font, '?');
+            Assert.NotEqual(fallback, RL.GetGlyphIndex(font, '♠'));
+            Assert.Equal(fallback, RL.GetGlyphIndex(font, '€'));           // not drawn at this size yet
+            Assert.True(font.Texture.Width <= 2048, $"{font.Texture.Width}x{font.Texture.Height}");
+
+            window.Measurer.Measure("€ 5", size, bold: true);
+            var grown = window.Fonts.Get(px, bold: true, "€ 5");
+            Assert.NotEqual(RL.GetGlyphIndex(grown, '?'), RL.GetGlyphIndex(grown, '€'));
+            Assert.NotEqual(RL.GetGlyphIndex(grown, '?'), RL.GetGlyphIndex(grown, '♠')); // keeps what it had
+        });
+    }
+
+    [Fact]
     public void Releasing_unused_assets_frees_the_atlases_not_drawn_with_lately()
     {
         fixture.Run(window =>
