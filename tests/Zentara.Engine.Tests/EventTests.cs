@@ -55,6 +55,20 @@ public class EventTests
     }
 
     [Fact]
+    public void A_group_ignoring_its_parents_takes_touches_inside_a_panel_that_lets_them_through()
+    {
+        var (host, back, front, group) = TwoPanels();
+        using var __ = host;
+        group.BlocksRaycasts = false;
+        var inner = host.Scene.CreateObject("inner", front.GameObject).AddComponent<Panel>();
+        inner.Rect.SetTopLeft(0, 0, 100, 100);
+        Assert.Same(back, host.EventSystem.Raycast(new Vector2(50, 50)));
+        inner.GameObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+        Assert.Same(inner, host.EventSystem.Raycast(new Vector2(50, 50)));
+        Assert.Same(back, host.EventSystem.Raycast(new Vector2(500, 50)));
+    }
+
+    [Fact]
     public void Later_sibling_is_on_top_and_events_bubble_to_the_nearest_handler()
     {
         var (host, back, front, _) = TwoPanels();

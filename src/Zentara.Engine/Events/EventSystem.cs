@@ -115,14 +115,15 @@ public sealed class EventSystem
     {
         Graphic? hit = null;
         var roots = _host.Scene.RootList;
-        for (var i = 0; i < roots.Count; i++) Cast(roots[i], canvasPoint, ref hit);
+        for (var i = 0; i < roots.Count; i++) Cast(roots[i], canvasPoint, false, ref hit);
         return hit;
     }
 
     /// <summary>The object of the topmost graphic under <paramref name="canvasPoint"/>, or null.</summary>
     public GameObject? RaycastObject(Vector2 canvasPoint) => Raycast(canvasPoint)?.GameObject;
 
-    private static void Cast(GameObject go, Vector2 p, ref Graphic? hit)
+    // "passThrough": a canvas group above lets touches through (a group ignoring its parents decides anew).
+    private static void Cast(GameObject go, Vector2 p, bool passThrough, ref Graphic? hit)
     {
         if (!go.ActiveInHierarchy) return;
         // Nothing below can be hit where no rectangle of the subtree is (graphics hit inside their rectangles).
@@ -132,14 +133,22 @@ public sealed class EventSystem
         var clips = false;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return;
-            if (comps[i] is IClipper { ClipsChildren: true }) clips = true;
+            switch (comps[i])
+            {
+                case CanvasGroup { Enabled: true } cg:
+                    passThrough = cg.IgnoreParentGroups ? !cg.BlocksRaycasts : passThrough || !cg.BlocksRaycasts;
+                    break;
+                case IClipper { ClipsChildren: true }:
+                    clips = true;
+                    break;
+            }
         }
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.IsRaycastHit(p)) hit = g;
+        if (!passThrough)
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.IsRaycastHit(p)) hit = g;
         if (clips && !go.Rect.WorldRect.Contains(p)) return;
         var kids = go.ChildList;
-        for (var i = 0; i < kids.Count; i++) Cast(kids[i], p, ref hit);
+        for (var i = 0; i < kids.Count; i++) Cast(kids[i], p, passThrough, ref hit);
     }
 
     /// <summary>The nearest object from <paramref name="start"/> upward with an active handler <typeparamref name="T"/>.</summary>
