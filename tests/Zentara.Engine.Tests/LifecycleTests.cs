@@ -1,3 +1,5 @@
+using Zentara.Engine.Headless;
+
 namespace Zentara.Engine.Tests;
 
 public class LifecycleTests
@@ -129,6 +131,53 @@ public class LifecycleTests
         host.RunFrames(1, 0.01);
         Assert.Equal(["a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable", "a:Start", "s:Awake", "s:OnEnable", "b:Start", "s:Start",
             "a:Update", "b:Update", "s:Update", "a:LateUpdate", "b:LateUpdate", "s:LateUpdate"], log);
+    }
+
+    private sealed class FrameOrder : Zentara.Engine.UI.Graphic, IPointerClickHandler
+    {
+        public List<string> Log = [];
+        public GameObject? Victim;
+        protected override void Start() => Log.Add("Start");
+        protected override void Update()
+        {
+            Log.Add("Update");
+            if (Victim is { } v) Scene!.Destroy(v);
+        }
+        protected override void FixedUpdate() => Log.Add("FixedUpdate");
+        protected override void LateUpdate() => Log.Add("LateUpdate");
+        public override void OnRender(Backend.IRenderer renderer, float alpha) => Log.Add("draw");
+        public void OnPointerClick(PointerEventData e) => Log.Add("click");
+        public System.Collections.IEnumerator Frames()
+        {
+            yield return null;
+            Log.Add("job");
+            yield return WaitForEndOfFrame.Instance;
+            Log.Add("end-of-frame job");
+        }
+    }
+
+    private sealed class Victim : Behaviour
+    {
+        public List<string>? Log;
+        protected override void OnDestroy() => Log!.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void One_frame_runs_its_phases_in_the_documented_order()
+    {
+        using var host = TestHost.New();
+        var f = host.Add<FrameOrder>();
+        f.Rect.SetTopLeft(0, 0, 1080, 1920);
+        var v = host.Add<Victim>("victim");
+        v.Log = f.Log;
+        f.Victim = v.GameObject;
+        f.StartJob(f.Frames());
+        host.BeforeRender += () => f.Log.Add("BeforeRender");
+        host.Injector.Enqueue(new InputState { PointerPosition = new(10, 10), PointerDown = true, PointerHeld = true, PointerUp = true });
+        host.ManualClock().Advance(0.02);
+        host.RunFrame(new Headless.HeadlessRenderer());
+        Assert.Equal(["Start", "click", "Update", "job", "FixedUpdate", "LateUpdate", "BeforeRender", "draw",
+            "end-of-frame job", "OnDestroy"], f.Log);
     }
 
     [Fact]
