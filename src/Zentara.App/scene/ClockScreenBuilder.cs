@@ -122,7 +122,7 @@ public static class ClockScreenBuilder
         header.Rect.SizeDelta = new Vector2(0, HeaderHeight);
         Fill(header, CardHeader);
         var title = Label(scene, header, "ClockTitle", "", 50, TextMain, TextAnchor.MiddleCenter, bold: true);
-        title.Rect.Stretch(60, 0, 170, 0);
+        title.Rect.Stretch(170, 0, 170, 0);
         var close = RoundButton(scene, header, "CloseClockDetail", "✕", Card, 110);
         close.Rect.SetTopLeft(1080 - 150, 25, 110, 110);
         close.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoClock.Instance?.Close());

@@ -40,19 +40,30 @@ public static class PopupsBuilder
         Helper.GetAllObjectRef();
     }
 
-    // The one-line alert: a dark pill above the bottom of the screen; only its own rectangle takes touches.
+    // The alert: an opaque pill above the bottom of the screen that grows upward with a long text
+    // (the clock disclaimer runs to four lines), so nothing behind shows through or between the
+    // lines; only its own rectangle takes touches.
     private static void BuildAlert(Zentara.Engine.Scene scene, GameObject canvas)
     {
         var alert = scene.CreateObject("AlertPopup", canvas);
         alert.Rect.SetTopLeft(70, 1560, 940, 150);
+        alert.Rect.Pivot = new Vector2(0, 1);
+        alert.Rect.AnchoredPosition = new Vector2(70, 1710);
         Off(alert.AddComponent<CanvasGroup>());
         var pill = alert.AddComponent<Image>();
         pill.Color = Toast;
         pill.CornerRadius = 75;
         pill.OutlineColor = CardEdge;
         pill.OutlineWidth = 2;
-        var text = Label(scene, alert, "AlertText", "", 50, 10, 840, 130, 40);
+        var layout = alert.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = new RectOffset(50, 30, 50, 30);
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = true;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        alert.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var text = Label(scene, alert, "AlertText", "", 50, 10, 840, 90, 40);
         text.Wrap = true;
+        text.GameObject.AddComponent<LayoutElement>().MinHeight = 90;
     }
 
     private static void BuildExitPrompt(Zentara.Engine.Scene scene, GameObject canvas)

@@ -12,7 +12,7 @@ internal static class PopupsLook
     public static readonly Color Dim = Palette.Scrim;
     public static readonly Color Card = Palette.SurfaceRaised;
     public static readonly Color CardEdge = Palette.Divider;
-    public static readonly Color Toast = Color.FromHex("#1f2631f0");
+    public static readonly Color Toast = Color.FromHex("#1f2631");
     public static readonly Color TextMain = Palette.TextPrimary;
     public static readonly Color TextMuted = Palette.TextSecondary;
     public static readonly Color Accent = Palette.Accent;

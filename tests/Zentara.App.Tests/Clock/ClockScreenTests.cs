@@ -153,6 +153,14 @@ public sealed class ClockScreenTests : IDisposable
         scene.Frames(1);
         Assert.False(close.ActiveSelf);
         Assert.Equal(StringValues.ClockDisclaimer, Helper.AlertText);
+        // An opaque box around every line of it, so the figure rows do not show through.
+        var alert = scene.Find("AlertPopup");
+        var box = alert.Rect.WorldRect;
+        var text = scene.Find("AlertText").GetComponent<Text>()!;
+        var lines = text.Rect.WorldRect with { Height = text.PreferredHeight };
+        Assert.True(text.PreferredHeight > 3 * text.FontSize, $"disclaimer laid out in {text.PreferredHeight} units");
+        Assert.True(box.Top <= lines.Top && lines.Bottom <= box.Bottom && box.Bottom <= 1920, $"box {box}, lines {lines}");
+        Assert.Equal(255, alert.GetComponent<Image>()!.Color.A);
         scene.Host.AdvanceSeconds(4.5);
         Assert.False(close.ActiveSelf);
         scene.Host.AdvanceSeconds(0.6);
