@@ -89,6 +89,24 @@ public sealed class DesktopScriptTests : IDisposable
     }
 
     [Fact]
+    public async Task Every_file_of_the_app_goes_into_the_data_directory()
+    {
+        var home = Directory.CreateDirectory(Path.Combine(_dir, "home")).FullName;
+        File.WriteAllText(Path.Combine(_dir, "steps.txt"), "wait-for MainCanvas 60\nwait 1\nquit\n");
+        var run = await DesktopProcess.RunAsync(_dir, Limit,
+            new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, "xdg") },
+            "--data-dir", "data", "--script", "steps.txt");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home));
+        Assert.Equal(["data", "home", "steps.txt"], Directory.EnumerateFileSystemEntries(_dir).Select(Path.GetFileName).Order());
+        var data = Path.Combine(_dir, "data");
+        foreach (var file in new[] { "prefs.json", "zentara.db" })
+            Assert.True(File.Exists(Path.Combine(data, file)), file);
+        Assert.NotEmpty(Directory.EnumerateFiles(Path.Combine(data, ServiceConnection.ServicesFolder)));
+    }
+
+    [Fact]
     public async Task A_terminate_signal_ends_the_program_in_order()
     {
         var start = new System.Diagnostics.ProcessStartInfo("dotnet")
