@@ -61,8 +61,6 @@ public static class CasinoListBuilder
 
         BuildHeader(screen);
         var template = BuildRowTemplate(screen);
-        BuildOfflineBanner(canvas);
-        BuildOptionsMenu(canvas);
 
         var controllers = scene.CreateObject("CasinoListController", canvas);
         var list = controllers.AddComponent<clsCasinoList>();
@@ -152,9 +150,26 @@ public static class CasinoListBuilder
         return toggle;
     }
 
-    /// <summary>The banner that says the list comes from the device while there is no connection.</summary>
+    /// <summary>
+    /// What lies over every screen: the offline banner, then the options menu. Built after all
+    /// screens (a later sibling draws on top), before the pop-ups, which cover both.
+    /// </summary>
+    public static void BuildOverlays(GameObject canvas)
+    {
+        BuildOfflineBanner(canvas);
+        BuildOptionsMenu(canvas);
+    }
+
+    public const string OfflineText = "You are offline. Showing the card rooms saved on this device.";
+
+    /// <summary>
+    /// The banner that says the list comes from the device while there is no connection. Its
+    /// height follows its text, so a text that wraps to more lines still sits inside it; a tap on
+    /// it stays on it rather than reaching the row hidden below.
+    /// </summary>
     private static void BuildOfflineBanner(GameObject canvas)
     {
+        const float iconSize = 80, textLeft = 120, padY = 24;
         var banner = UiKit.Create(canvas, "OffLineSensor");
         banner.Rect.AnchorMin = new Vector2(0, 1);
         banner.Rect.AnchorMax = new Vector2(1, 1);
@@ -164,11 +179,28 @@ public static class CasinoListBuilder
         var group = banner.AddComponent<CanvasGroup>();
         UiKit.SetPanel(group, false);
         group.BlocksRaycasts = false;
-        var fill = UiKit.Fill(banner, Palette.Warning.WithAlpha(235), Palette.Radius);
-        fill.RaycastTarget = false;
-        UiKit.Icon(banner, "OffLineIcon", "!", 24, 20, 80, Palette.Background, 56);
-        UiKit.Label(banner, "OffLineText", "You are offline. Showing the card rooms saved on this device.",
-            120, 0, 1080 - 2 * Palette.Margin - 150, 120, Palette.FontSmall, Palette.Background, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Fill(banner, Palette.Warning, Palette.Radius, raycast: true);
+
+        var layout = banner.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = new RectOffset(textLeft, padY, 30, padY);
+        layout.ChildAlignment = TextAnchor.MiddleLeft;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = true;
+        layout.ChildForceExpandHeight = false;
+        banner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+
+        var icon = UiKit.Icon(banner, "OffLineIcon", "!", 24, 0, iconSize, Palette.Background, 56);
+        icon.Rect.AnchorMin = new Vector2(0, 0.5f);
+        icon.Rect.AnchorMax = new Vector2(0, 0.5f);
+        icon.Rect.Pivot = new Vector2(0, 0.5f);
+        icon.Rect.AnchoredPosition = new Vector2(24, 0);
+        icon.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+
+        var text = UiKit.Label(banner, "OffLineText", OfflineText, textLeft, padY, 1080 - 2 * Palette.Margin - textLeft - 30, 72,
+            Palette.FontSmall, Palette.Background, TextAnchor.MiddleLeft, bold: true);
+        // One line still makes a banner as tall as the icon and its margins.
+        text.GameObject.AddComponent<LayoutElement>().MinHeight = 120 - 2 * padY;
     }
 
     /// <summary>The options menu: a drawer from the left over a dimmed screen.</summary>
