@@ -16,7 +16,7 @@ public sealed class RaylibInputTests(WindowFixture fixture)
     private readonly List<InputState> _frames = [];
 
     [Fact]
-    public void A_click_in_the_letterboxed_window_lands_on_its_canvas_point_and_keys_arrive()
+    public void A_click_in_the_letterboxed_window_lands_on_its_canvas_point_and_wheel_and_keys_arrive()
     {
         fixture.Run(window =>
         {
@@ -54,6 +54,17 @@ public sealed class RaylibInputTests(WindowFixture fixture)
             x.Button(false);
             Frames(host, window, 3);
             Assert.Single(clicks.Positions);
+
+            // The wheel: one notch up, two down.
+            _frames.Clear();
+            foreach (var button in new uint[] { 4, 5, 5 })
+            {
+                x.Button(true, button);
+                x.Button(false, button);
+                Frames(host, window, 2);
+            }
+            Assert.Equal(-1f, _frames.Sum(f => f.WheelDelta));
+            Assert.Equal(1f, _frames.Max(f => f.WheelDelta));
 
             _frames.Clear();
             foreach (var key in new[] { XTest.XK_Escape, (ulong)'z', XTest.XK_BackSpace, XTest.XK_Return })

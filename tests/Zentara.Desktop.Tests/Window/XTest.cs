@@ -22,9 +22,10 @@ internal sealed partial class XTest : IDisposable
         XFlush(_display);
     }
 
-    public void Button(bool press)
+    /// <summary>Presses or releases a mouse button (1 = left; 4 and 5 are the wheel's up and down notches).</summary>
+    public void Button(bool press, uint button = 1)
     {
-        XTestFakeButtonEvent(_display, 1, press ? 1 : 0, 0);
+        XTestFakeButtonEvent(_display, button, press ? 1 : 0, 0);
         XFlush(_display);
     }
 
