@@ -185,16 +185,8 @@ public sealed class ClsAsyncRestCall
     public RestRequest BuildRequest(IReadOnlyList<KeyValuePair<string, string>> prams, bool needsToken, string actionpath, HttpMethod method)
     {
         var request = new RestRequest(actionpath, method);
-        var sent = new StringBuilder();
-        var logged = new StringBuilder();
-        foreach (var (key, value) in prams)
+        string logged = JoinSent(prams, text => text, (key, value) =>
         {
-            if (!ShouldSend(key, value))
-                continue;
-            AppLog.Log("key: " + key + ", Values : " + LogRedaction.Value(key, value));
-            string sep = sent.Length == 0 ? "" : "&";
-            sent.Append(sep).Append(key).Append('=').Append(value);
-            logged.Append(sep).Append(key).Append('=').Append(LogRedaction.Value(key, value));
             if (useHeaders)
                 request.Headers.Add(new(key, value));
             else if (useBody)
@@ -203,8 +195,7 @@ public sealed class ClsAsyncRestCall
                 request.Form.Add(new(key, value));
             else
                 request.Query.Add(new(key, value));
-        }
-        req = sent.ToString();
+        });
         // The service token authorises these requests, never the player's stored one.
         token = ZentaraLiveAPI.ServiceToken;
         AppLog.Log("req: " + actionpath + "?" + logged);
@@ -217,6 +208,19 @@ public sealed class ClsAsyncRestCall
     /// <summary>The query text of a plain request: "?" and the sent pairs joined by "&amp;".</summary>
     public string BuildParam(IReadOnlyList<KeyValuePair<string, string>> prams)
     {
+        string logged = JoinSent(prams, Uri.EscapeDataString);
+        AppLog.Log("req: ?" + logged);
+        return "?" + req;
+    }
+
+    /// <summary>
+    /// Walks the pairs that are sent, in order: logs each, hands it to <paramref name="place"/>
+    /// and keeps them joined by "&amp;" in <see cref="req"/> (key and value through
+    /// <paramref name="encode"/>). Returns the same join with the values redacted, for the log.
+    /// </summary>
+    private string JoinSent(IReadOnlyList<KeyValuePair<string, string>> prams, Func<string, string> encode,
+        Action<string, string>? place = null)
+    {
         var sent = new StringBuilder();
         var logged = new StringBuilder();
         foreach (var (key, value) in prams)
@@ -225,12 +229,12 @@ public sealed class ClsAsyncRestCall
                 continue;
             AppLog.Log("key: " + key + ", Values : " + LogRedaction.Value(key, value));
             string sep = sent.Length == 0 ? "" : "&";
-            sent.Append(sep).Append(Uri.EscapeDataString(key)).Append('=').Append(Uri.EscapeDataString(value));
+            sent.Append(sep).Append(encode(key)).Append('=').Append(encode(value));
             logged.Append(sep).Append(key).Append('=').Append(LogRedaction.Value(key, value));
+            place?.Invoke(key, value);
         }
         req = sent.ToString();
-        AppLog.Log("req: ?" + logged);
-        return "?" + sent;
+        return logged.ToString();
     }
 
     private static bool ShouldSend(string? key, string? value)
@@ -279,22 +283,7 @@ public sealed class ClsAsyncRestCall
         AppLog.Log(host + path + " prams " + prams.Count);
         AppLog.Log(path);
         Send(() => WithUrl(BuildRequest(prams, needsToken, path, method), host, path), answer => HandleSingle(answer, host, path));
-        while (!Success && !Failed)
-            yield return null;
-
-        if (Success)
-        {
-            StaticCoroutine.Stop(ExecuteCallName);
-            if (WebReturned is { } record)
-            {
-                DeliverRecord(record);
-                yield return null;
-                yield return null;
-                yield break;
-            }
-            MarkFailed("The service's answer could not be read");
-        }
-        DeliverError(hideLoading: false);
+        yield return AwaitAnswer(ExecuteCallName, () => WebReturned, DeliverRecord, hideLoading: false);
     }
 
     private IEnumerator ListJob(IReadOnlyList<KeyValuePair<string, string>> prams, string host, bool needsToken, string path, HttpMethod method)
@@ -302,22 +291,7 @@ public sealed class ClsAsyncRestCall
         AppLog.Log(host + path + " prams " + prams.Count);
         AppLog.Log(path);
         Send(() => WithUrl(BuildRequest(prams, needsToken, path, method), host, path), answer => HandleList(answer, host, path));
-        while (!Success && !Failed)
-            yield return null;
-
-        if (Success)
-        {
-            StaticCoroutine.Stop(AWSExecuteCallName);
-            if (AWSWebReturned is { } list)
-            {
-                DeliverList(list);
-                yield return null;
-                yield return null;
-                yield break;
-            }
-            MarkFailed("The service's answer could not be read");
-        }
-        DeliverError(hideLoading: true);
+        yield return AwaitAnswer(AWSExecuteCallName, () => AWSWebReturned, DeliverList, hideLoading: true);
     }
 
     private IEnumerator JsonObjectJob(string json, string host, bool needsToken, string path, HttpMethod method)
@@ -330,22 +304,32 @@ public sealed class ClsAsyncRestCall
             AppLog.Log(path + " " + LogRedaction.Text(json));
             return request;
         }, answer => HandleJsonObject(answer, host, path));
+        yield return AwaitAnswer(ExecuteCallName, () => WebReturned, DeliverRecord, hideLoading: false);
+    }
+
+    /// <summary>
+    /// Waits (a frame at a time) until the worker thread has handled the answer, then delivers
+    /// the result, or the failure when there is none. A nested routine: it runs within the
+    /// caller's step, so the frames are those of the call's own job.
+    /// </summary>
+    private IEnumerator AwaitAnswer<T>(string jobName, Func<T?> result, Action<T> deliver, bool hideLoading) where T : class
+    {
         while (!Success && !Failed)
             yield return null;
 
         if (Success)
         {
-            StaticCoroutine.Stop(ExecuteCallName);
-            if (WebReturned is { } record)
+            StaticCoroutine.Stop(jobName);
+            if (result() is { } value)
             {
-                DeliverRecord(record);
+                deliver(value);
                 yield return null;
                 yield return null;
                 yield break;
             }
             MarkFailed("The service's answer could not be read");
         }
-        DeliverError(hideLoading: false);
+        DeliverError(hideLoading);
     }
 
     private IEnumerator PlainSingleJob(IReadOnlyList<KeyValuePair<string, string>> prams, string host, string path)
@@ -360,7 +344,7 @@ public sealed class ClsAsyncRestCall
         if (PlainOk(answer))
             WebReturned = WebJson.Lenient<ReturnObject>(answer.Body) ?? fresh;
         else
-            AppLog.Log(host + path + " " + PlainErrorText(answer));
+            AppLog.Log(host + path + " " + FailureTextOf(answer));
         Success = true;
         DeliverRecord(WebReturned ?? fresh);
     }
@@ -375,7 +359,7 @@ public sealed class ClsAsyncRestCall
         AppLog.Log("ResponseCode " + answer.StatusCode + " result " + LogRedaction.Text(answer.Body));
         if (!PlainOk(answer))
         {
-            MarkFailed(PlainErrorText(answer));
+            MarkFailed(FailureTextOf(answer));
             DeliverError(hideLoading: true);
             yield break;
         }
@@ -420,9 +404,6 @@ public sealed class ClsAsyncRestCall
     }
 
     private static bool PlainOk(HttpAnswer a) => !a.IsError && !a.TimedOut && a.StatusCode is >= 200 and < 300;
-
-    private static string PlainErrorText(HttpAnswer a) =>
-        a.ErrorText.Length > 0 ? a.ErrorText : a.StatusText.Length > 0 ? a.StatusText : "The request failed";
 
     private static RestRequest WithUrl(RestRequest request, string host, string path)
     {
@@ -477,39 +458,7 @@ public sealed class ClsAsyncRestCall
         AppLog.Log(host + path + " no list StatusCode" + a.StatusCode);
         AppLog.Log(host + path + " no list ResponseStatus " + a.ResponseStatus);
 
-        bool handled = false;
-        if (a.IsOk && !Success)
-        {
-            WebReturned = WebJson.Lenient<ReturnObject>(a.Body);
-            handled = true;
-        }
-        if (Encrypted && handled)
-        {
-            WebReturned = WebJson.Strict<ReturnObject>(SecurePlayerPrefs.GetAWSString(a.Body));
-        }
-        if (!handled && a.IsError && !Success)
-        {
-            string repaired = Repair(a.Body);
-            if (repaired.EndsWith(']'))
-            {
-                var list = StrictOrNull<List<ReturnObject>>(repaired);
-                if (list != null)
-                {
-                    AWSWebReturned = list;
-                    handled = true;
-                }
-            }
-            else if (StrictOrNull<ReturnObject>(repaired) is { } one)
-            {
-                WebReturned = one;
-                AWSWebReturned = [one];
-                handled = true;
-            }
-        }
-        if (handled)
-            Success = true;
-        else
-            MarkFailed(FailureTextOf(a));
+        Settle(a, () => WebReturned = WebJson.Lenient<ReturnObject>(a.Body), mayRepair: true);
     }
 
     private void HandleList(HttpAnswer a, string host, string path)
@@ -525,38 +474,56 @@ public sealed class ClsAsyncRestCall
         AppLog.Log(host + path + " StatusCode" + a.StatusCode);
         AppLog.Log(host + path + " ResponseStatus " + a.ResponseStatus);
 
-        bool handled = false;
-        if (a.IsOk && !Success)
+        Settle(a, () =>
         {
             // The waiting-list counts come enciphered elsewhere; this list stays empty.
             if (path != ZentaraLiveAPI.GetWaitingListPlayerCountByCasinoID)
                 AWSWebReturned = WebJson.Lenient<List<ReturnObject>>(a.Body);
+        }, mayRepair: WebReturned == null);
+    }
+
+    /// <summary>
+    /// The answer step of single-record and list calls: a good answer is read by
+    /// <paramref name="readOk"/> (and deciphered in "AWS" mode); a flagged one is repaired and
+    /// read again when <paramref name="mayRepair"/>; then the call is marked handled or failed.
+    /// </summary>
+    private void Settle(HttpAnswer a, Action readOk, bool mayRepair)
+    {
+        bool handled = false;
+        if (a.IsOk && !Success)
+        {
+            readOk();
             handled = true;
         }
         if (Encrypted && handled)
             WebReturned = WebJson.Strict<ReturnObject>(SecurePlayerPrefs.GetAWSString(a.Body));
-        if (!handled && a.IsError && !Success && WebReturned == null)
-        {
-            string repaired = Repair(a.Body);
-            if (repaired.EndsWith(']'))
-            {
-                if (StrictOrNull<List<ReturnObject>>(repaired) is { } list)
-                {
-                    AWSWebReturned = list;
-                    handled = true;
-                }
-            }
-            else if (StrictOrNull<ReturnObject>(repaired) is { } one)
-            {
-                WebReturned = one;
-                AWSWebReturned = [one];
-                handled = true;
-            }
-        }
+        if (!handled && a.IsError && !Success && mayRepair)
+            handled = TryRepair(a.Body);
         if (handled)
             Success = true;
         else
             MarkFailed(FailureTextOf(a));
+    }
+
+    /// <summary>
+    /// Repairs a flagged answer and reads it again: a list becomes the list result, one record
+    /// both the record and a list of it. False when it still does not read.
+    /// </summary>
+    private bool TryRepair(string body)
+    {
+        string repaired = Repair(body);
+        if (repaired.EndsWith(']'))
+        {
+            if (StrictOrNull<List<ReturnObject>>(repaired) is not { } list)
+                return false;
+            AWSWebReturned = list;
+            return true;
+        }
+        if (StrictOrNull<ReturnObject>(repaired) is not { } one)
+            return false;
+        WebReturned = one;
+        AWSWebReturned = [one];
+        return true;
     }
 
     private void HandleJsonObject(HttpAnswer a, string host, string path)
