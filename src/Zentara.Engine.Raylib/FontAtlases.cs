@@ -7,23 +7,24 @@ namespace Zentara.Engine.Raylib;
 /// Bitmap font atlases per (weight, pixel size), made on demand from the system's font files and
 /// cached. raylib draws only the code points an atlas was made with, so every atlas holds ASCII,
 /// Latin-1, Latin Extended-A and the symbols the app's texts use; a code point first seen in a
-/// text is added and the atlases are remade at the next frame. Main thread only (GL calls).
+/// text joins the set and each atlas is remade when next used (the old one is freed between
+/// frames, as it may still sit in the draw batch). Large sizes hold fewer glyphs (see
+/// <see cref="Get"/>). Main thread only (GL calls).
 /// </summary>
 public sealed class FontAtlases : IDisposable
 {
     /// <summary>Symbols beyond Latin that the texts use (no-break space and £ are in Latin-1).</summary>
     public const string Symbols = "−–—‘’“”„…•·★☆✕✓✔‹›«»☰⏲♠♥♦♣♤♡♢♧€™←→↑↓▲▼◀▶";
 
-    private const int MaxCodepoints = 4096;
-    private const int MaxPixelSize = 512;
-    private const int MaxLargeCodepoints = 1024;
-
     /// <summary>From this pixel size on, an atlas holds only ASCII and the code points drawn at its size.</summary>
     public const int LargeFrom = 64;
-    private const int KeepUnusedFrames = 600;
+
+    private const int MaxCodepoints = 4096;
+    private const int MaxLargeCodepoints = 1024;
+    private const int MaxPixelSize = 512;
+    private const int KeepUnusedFrames = 600;   // beyond the soft limit, atlases idle this long go
     private const int CacheSoftLimit = 32;
-    private const int RecentFrames = 3;
-    private long _releaseAt;
+    private const int RecentFrames = 3;         // "release unused assets" keeps what these frames drew
 
     private readonly byte[]? _regular;
     private readonly byte[]? _bold;
@@ -34,6 +35,7 @@ public sealed class FontAtlases : IDisposable
     private readonly Dictionary<(bool Bold, int Px), Entry> _cache = [];
     private readonly List<Font> _retired = [];
     private long _frame;
+    private long _releaseAt;
 
     private sealed class Entry(Font font, int generation)
     {
