@@ -45,6 +45,7 @@ public class DistancePanel : PopUpObject
 
     public override void Init()
     {
+        int marked = MarkedButton();
         for (var i = 0; i < ButtonNames.Length; i++)
         {
             var button = GameObject.FindChild(ButtonNames[i]);
@@ -52,11 +53,19 @@ public class DistancePanel : PopUpObject
             var label = button?.GetComponentInChildren<Text>(true);
             if (label != null)
                 label.Content = Labels[i];
-            Paint(images[i], PlayerData.Store.GetInt(PlayerData.MilesToggleKey(i)) == 1);
+            Paint(images[i], marked >= 0 ? i == marked : PlayerData.Store.GetInt(PlayerData.MilesToggleKey(i)) == 1);
         }
         mTextInforDist = GameObject.FindChild("TextInforDist")?.GetComponent<Text>();
         checking = false;
     }
+
+    /// <summary>
+    /// The button of the radius the next search uses (any distance until one was adopted), or -1
+    /// when that radius has no button; the remembered toggles then say which one is marked. The
+    /// toggles alone would mark nothing before the first choice, and a stale one after a choice
+    /// the check refused or after an empty search went back to any distance.
+    /// </summary>
+    public static int MarkedButton() => Array.IndexOf(ButtonMiles, clsCasinoList.SearchDistance());
 
     /// <summary>Colours the chosen button red and the others white, and remembers the choice.</summary>
     public void SetColorToggle(int toggle)

@@ -171,8 +171,12 @@ public sealed partial class clsCasinoList
                 HideExpandPanel();
                 HideSearchList();
             }
-            PlayerData.Store.SetInt(PlayerData.MAXDISTANCE, int.Parse(ConstantsValues.MAXDIST, CultureInfo.InvariantCulture));
+            int anyDistance = int.Parse(ConstantsValues.MAXDIST, CultureInfo.InvariantCulture);
+            PlayerData.Store.SetInt(PlayerData.MAXDISTANCE, anyDistance);
             PlayerData.Store.Save();
+            // The settings' radius is what the next search sends: it follows, so that search covers any distance.
+            if (Accounts.clsSettings.Instance is { } settings)
+                settings.MAXDISTANCE = anyDistance;
             StaticCoroutine.Start(Helper.ShowError(StringValues.NoCasinos, 2));
             ClearAll();
             ShowEmptyList(true);
