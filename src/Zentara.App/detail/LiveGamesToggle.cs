@@ -24,12 +24,36 @@ public partial class LiveGamesToggle : Behaviour
     public Image? checkBox { get; set; }
     public GameObject? toggle { get; set; }
     public int sendToServer { get; set; } = 1;
-    /// <summary>The coloured chip before the name: red while tables run the game, grey otherwise; none on the header.</summary>
+    /// <summary>
+    /// The chip before the name: the casino chip the big blind is paid with (white $1, red $5,
+    /// green $25, black $100, purple $500, orange $1,000) while tables run the game, grey when
+    /// none does; none on the header.
+    /// </summary>
     public Image? chip { get; set; }
     public Image? background { get; set; }
 
     public static readonly Color ChipRed = new(214, 69, 65, 255);
     public static readonly Color ChipGrey = new(110, 118, 128, 255);
+    static readonly Color ChipSpots = new(244, 241, 234, 255);
+
+    /// <summary>Face and edge spots of the chip for a game of this big blind.</summary>
+    public static (Color Face, Color Spots) StakeChip(int bigBlind) => bigBlind switch
+    {
+        < 5 => (new Color(236, 234, 228, 255), new Color(52, 110, 200, 255)),
+        < 25 => (ChipRed, ChipSpots),
+        < 100 => (new Color(46, 150, 84, 255), ChipSpots),
+        < 500 => (new Color(28, 30, 34, 255), ChipSpots),
+        < 1000 => (new Color(124, 70, 170, 255), ChipSpots),
+        _ => (new Color(236, 140, 40, 255), new Color(28, 30, 34, 255)),
+    };
+
+    /// <summary>The big blind of a row key (game code + small blind + "-" + big blind), or 0.</summary>
+    public static int BigBlindOf(string? rowKey)
+    {
+        if (string.IsNullOrEmpty(rowKey)) return 0;
+        int dash = rowKey.LastIndexOf('-');
+        return dash >= 0 && int.TryParse(rowKey.AsSpan(dash + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var max) ? max : 0;
+    }
     public static readonly Color HeaderText = new(154, 166, 178, 255);
 
     public void SetUp(bool active, int toggleOn, string gamename, string devName, int gamecount, int waitlistcount)
@@ -44,7 +68,9 @@ public partial class LiveGamesToggle : Behaviour
         if (chip != null)
         {
             chip.GameObject.SetActive(!header);
-            chip.Color = gamecount > 0 ? ChipRed : ChipGrey;
+            var (face, spots) = gamecount > 0 ? StakeChip(BigBlindOf(devName)) : (ChipGrey, ChipSpots);
+            chip.Color = face;
+            chip.OutlineColor = spots;
         }
         if (header)
             foreach (var label in new[] { gameName, gamecountText, waitingListStatusText })

@@ -27,6 +27,18 @@ public sealed class ToggleExpandShrink : Behaviour
 
     public bool IsOpen => Expand?.ActiveSelf == true;
 
+    /// <summary>Room the card keeps below an open body; a closed card ends with its header.</summary>
+    public float OpenBottomPadding { get; set; } = 16;
+
+    protected override void LateUpdate()
+    {
+        // The body is shown and hidden from several places; the card's bottom edge follows it.
+        if (GetComponent<VerticalLayoutGroup>() is not { } layout) return;
+        float bottom = ItemContent?.ActiveSelf == true ? OpenBottomPadding : 0;
+        if (layout.Padding.Bottom != bottom)
+            layout.Padding = new RectOffset(layout.Padding.Left, layout.Padding.Top, layout.Padding.Right, bottom);
+    }
+
     /// <summary>A tap on the header: the detail screen opens or closes the section named like <see cref="Expand"/>.</summary>
     public void ToggleAccordian() => clsCasinoDetail.Instance?.ToggleAccordian(Expand?.Name);
 }

@@ -128,6 +128,8 @@ public sealed partial class clsCasinoDetail
         DestroyWaitingList();
         if (list == null || list.Count == 0)
         {
+            // Nothing more will come for this answer: the loading cover would hide the no-games row for good.
+            CloseLoadingWaingListScreen();
             ShowNoLiveGames();
             return;
         }

@@ -287,7 +287,7 @@ public static class CasinoDetailBuilder
         layout.ChildControlWidth = true;
         layout.ChildControlHeight = true;
         layout.ChildForceExpandHeight = false;
-        layout.Padding = new RectOffset(0, 0, 0, 16);
+        layout.Padding = new RectOffset(0, 0, 0, 0);
         var toggle = section.AddComponent<ToggleExpandShrink>();
 
         var header = scene.CreateObject(objectName + "Header", section);

@@ -103,6 +103,27 @@ public sealed class DetailScreenTests : IDisposable
     }
 
     [Fact]
+    public void Each_running_game_wears_the_chip_of_its_big_blind_and_a_game_without_tables_a_grey_one()
+    {
+        Detail.PopulateCurrentLiveGames([
+            Game("NLH", 1, 2, "1-2 NL Holdem", 2, 0), Game("LHE", 1, 3, "1-3 Limit", 1, 0),
+            Game("NLH", 2, 5, "2-5 NL Holdem", 3, 4), Game("PLO", 5, 10, "5-10 PLO", 1, 0),
+            Game("NLH", 10, 25, "10-25 NL Holdem", 1, 2), Game("MIX", 25, 50, "25-50 Mixed", 1, 0),
+            Game("NLH", 100, 200, "100-200 NL Holdem", 1, 0), Game("STUD", 2, 5, "2-5 Stud", 0, 3)]);
+        scene.Frames(2);
+        var rows = scene.Rows();
+        Assert.False(rows[0].chip!.GameObject.ActiveSelf); // the header has none
+        var chips = rows.Skip(1).Select(r => r.chip!.Color).ToList();
+        Assert.Equal(chips[0], chips[1]);
+        Assert.True(chips[0] is { R: > 200, G: > 200, B: > 200 }, $"a $1 chip is white, got {chips[0]}");
+        Assert.Equal(chips[2], chips[3]);
+        Assert.Equal(LiveGamesToggle.ChipRed, chips[2]);
+        Assert.Equal(chips[4], chips[5]);
+        Assert.Equal(LiveGamesToggle.ChipGrey, chips[7]);
+        Assert.Equal(5, chips.Distinct().Count()); // white, red, green, black, grey
+    }
+
+    [Fact]
     public void Three_games_make_four_line_breaks_at_font_size_68_and_a_new_answer_replaces_the_rows()
     {
         Detail.PopulateCurrentLiveGames([Game("A", 1, 2, "a", 1, 0), Game("B", 2, 4, "b", 1, 1), Game("C", 5, 10, "c", 0, 3)]);
@@ -112,11 +133,14 @@ public sealed class DetailScreenTests : IDisposable
         Assert.Equal(68, scale.FontSize);
         Assert.Equal(4, scene.Rows().Count);
 
+        // The detail answer put the section's loading cover up; the no-games row takes it down.
+        scene.Find("PanelLoadingWaitingList").SetActive(true);
         Detail.PopulateCurrentLiveGames([]);
         scene.Frames(2);
         var only = Assert.Single(scene.Rows());
         Assert.Equal("No Live Games", only.gameName!.Content);
         Assert.Equal("\n\n", scale.Content);
+        Assert.False(scene.Find("PanelLoadingWaitingList").ActiveSelf);
     }
 
     [Fact]
