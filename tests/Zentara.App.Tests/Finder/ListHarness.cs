@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Zentara.App.Finder;
 using Zentara.App.Platform;
 using Zentara.App.Scene;
 using Zentara.App.Shell;
 using Zentara.App.Storage;
+using Zentara.App.Tests.Support;
 using Zentara.Engine;
 using Zentara.Engine.Headless;
 using Zentara.Engine.UI;
@@ -12,54 +12,41 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Tests.Finder;
 
 /// <summary>
-/// The whole app on the headless host with a manual clock, pointed at one base address (the
-/// embedded services or a scripted server), with its own data directory and preferences.
-/// The launch step is off: tests start the list themselves.
+/// The whole app on the app's test platform (<see cref="AppHarness"/>: headless host with a
+/// manual clock, own data directory and preferences), pointed at one base address (the
+/// embedded services or a scripted server). The launch step is off: tests start the list
+/// themselves.
 /// </summary>
 public sealed class ListHarness : IDisposable
 {
     public const float DefaultLat = 36.114647f;
     public const float DefaultLon = -115.17281f;
 
-    private readonly string _dataDir;
-    private readonly bool _ownsDir;
+    private readonly AppHarness _app;
 
     private ListHarness(string baseUrl, string serviceToken, bool online, Action<IPreferenceStore>? seed,
         string? dataDirectory, MemoryPreferenceStore? prefs)
     {
-        _ownsDir = dataDirectory == null;
-        _dataDir = dataDirectory ?? Directory.CreateTempSubdirectory("zentara-list-").FullName;
-        Prefs = prefs ?? new MemoryPreferenceStore();
+        _app = new AppHarness("test-device-0001", online, dataDirectory, prefs);
         Prefs.SetFloat(PlayerData.LAT, DefaultLat);
         Prefs.SetFloat(PlayerData.LON, DefaultLon);
         Prefs.SetInt(PlayerData.USER_SET_ZIP, 0);
         seed?.Invoke(Prefs);
-        Net = new FixedConnectivity(online);
-        Host = HeadlessHost.Create();
-        var settings = new DeploymentSettings
-        {
-            GCloudURL = baseUrl,
-            LoginURL = baseUrl,
-            AWSServerEastURL = baseUrl,
-            BannerAdURL = baseUrl,
-            CloudBridgeURL = baseUrl,
-            ServiceToken = serviceToken,
-        };
         PlayerData.UserLoggin = false;
-        ZentaraApp.Build(Host, new AppEnvironment(_dataDir, settings)
+        ZentaraApp.Build(Host, new AppEnvironment(DataDirectory, AppHarness.ServicesAt(baseUrl, serviceToken))
         {
             Preferences = Prefs,
-            DeviceIdentity = new FixedDeviceIdentity("test-device-0001"),
+            DeviceIdentity = _app.Device,
             Connectivity = Net,
             RunLaunchStep = false,
         });
         Host.RunFrame();
     }
 
-    public EngineHost Host { get; }
-    public MemoryPreferenceStore Prefs { get; }
-    public FixedConnectivity Net { get; }
-    public string DataDirectory => _dataDir;
+    public EngineHost Host => _app.Host;
+    public MemoryPreferenceStore Prefs => _app.Prefs;
+    public FixedConnectivity Net => _app.Connectivity;
+    public string DataDirectory => _app.DataDirectory;
 
     /// <summary>
     /// Starts the app. Pass a data directory and a preference store to start again on what an
@@ -83,14 +70,8 @@ public sealed class ListHarness : IDisposable
     /// <summary>Runs frames until <paramref name="condition"/> holds; answers come from other threads, so wall time bounds the wait.</summary>
     public void RunUntil(Func<bool> condition, double wallSeconds = 20, string what = "condition")
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > wallSeconds)
-                throw new TimeoutException("Timed out waiting for " + what);
-            Frame();
-            Thread.Sleep(1);
-        }
+        if (!_app.RunUntil(condition, wallSeconds, Frame, pauseMs: 1))
+            throw new TimeoutException("Timed out waiting for " + what);
     }
 
     /// <summary>The rows of the current list, top to bottom.</summary>
@@ -117,18 +98,9 @@ public sealed class ListHarness : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        // The host's end destroys every object (the screens let go of their instances) and stops every job.
-        Host.Dispose();
-        if (_ownsDir)
-            DeleteDirectory(_dataDir);
-    }
+    public void Dispose() => _app.Dispose();
 
-    public static void DeleteDirectory(string dir)
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public static void DeleteDirectory(string dir) => AppHarness.DeleteDirectory(dir);
 
     /// <summary>A list answer in the wire's member names.</summary>
     public static string CasinosJson(params object[] casinos) => JsonSerializer.Serialize(casinos);
