@@ -42,13 +42,19 @@ public sealed partial class clsCasinoList
         yield return new WaitUntil(ClearAll);
         ResetListPanel();
         Helper.CloseAllScreens();
+        ShowListScreen();
+        SearchForCasinos();
+        Host?.ReleaseUnusedAssets();
+    }
+
+    /// <summary>Switches the list panel on as the current screen, on top of the history, and marks the favourites.</summary>
+    private void ShowListScreen()
+    {
         Helper.OpenPanel(CasinoListCanvasGroup);
         Helper.ScreenName = Screens.CasinoList;
         ScreenHistory.Push(Screens.CasinoList);
         ListAnalytics.setCurrentScreen("CasinoList", nameof(clsCasinoList));
         UpDateFav();
-        SearchForCasinos();
-        Host?.ReleaseUnusedAssets();
     }
 
     /// <summary>Destroys all rows and resets the layout; returns true.</summary>
@@ -499,11 +505,7 @@ public sealed partial class clsCasinoList
             HideSearchList();
             StopAllJobs();
             Helper.CloseAllScreens();
-            Helper.OpenPanel(CasinoListCanvasGroup);
-            Helper.ScreenName = Screens.CasinoList;
-            ScreenHistory.Push(Screens.CasinoList);
-            ListAnalytics.setCurrentScreen("CasinoList", nameof(clsCasinoList));
-            UpDateFav();
+            ShowListScreen();
         }
         else
         {

@@ -177,10 +177,8 @@ public sealed partial class clsCasinoList : Behaviour
         ScreenHistory.Push(Screens.CasinoList);
         StopAllJobs();
         ResetListPanel();
-        Helper.OpenPanel(CasinoListCanvasGroup);
-        ScreenHistory.Push(Screens.CasinoList);
-        ListAnalytics.setCurrentScreen("CasinoList", nameof(clsCasinoList));
-        UpDateFav();
+        // Sets the screen name again (unchanged since above) and pushes the list a second time.
+        ShowListScreen();
         casionoCacha.Reverse();
         PopulateCasinos(casionoCacha);
         Host?.ReleaseUnusedAssets();
