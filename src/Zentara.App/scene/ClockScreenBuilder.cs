@@ -19,6 +19,7 @@ public static class ClockScreenBuilder
 
     public const float TimeFontSize = 230;
     public const float FigureRowHeight = 66;
+    public const float FiguresTop = HeaderHeight + 610;
 
     public static clsCasinoClock Build(Engine.Scene scene, GameObject canvas)
     {
@@ -153,7 +154,8 @@ public static class ClockScreenBuilder
         timeText.RichText = false;
 
         var panel = scene.CreateObject("ClockDetailPanel", detail);
-        panel.Rect.Stretch(40, HeaderHeight + 610, 40, 40);
+        panel.Rect.SetTopLeft(40, FiguresTop, 1000, 1920 - FiguresTop - 40);
+        panel.AddComponent<FitToShownRows>();
         var panelGroup = panel.AddComponent<CanvasGroup>();
         panelGroup.Alpha = 0; panelGroup.Interactable = false; panelGroup.BlocksRaycasts = false;
         var panelBack = panel.AddComponent<Image>();
@@ -186,5 +188,25 @@ public static class ClockScreenBuilder
         value.Rect.Stretch();
         value.GetComponent<Text>()!.Wrap = false;
         o.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The figures card ends below its last shown row (a room that publishes few figures leaves no
+/// empty card), and never below the screen: with every row shown the rows share what is left.
+/// </summary>
+public sealed class FitToShownRows : Behaviour
+{
+    const float Padding = 40, BottomMargin = 40;
+
+    protected override void LateUpdate()
+    {
+        var rows = GameObject.FindChild("ClockFigures");
+        if (rows == null || GameObject.Parent == null) return;
+        int shown = rows.Children.Count(c => c.ActiveSelf && !c.IsDestroyed);
+        float room = GameObject.Parent.Rect.Size.Y - Rect.AnchoredPosition.Y - BottomMargin;
+        float height = MathF.Min(shown * ClockScreenBuilder.FigureRowHeight + Padding, room);
+        if (MathF.Abs(Rect.SizeDelta.Y - height) > 0.01f)
+            Rect.SizeDelta = new Vector2(Rect.SizeDelta.X, height);
     }
 }

@@ -144,6 +144,39 @@ public sealed class ClockScreenTests : IDisposable
     }
 
     [Fact]
+    public void All_eighteen_figures_fit_on_the_card_below_the_time_one_under_the_other()
+    {
+        var record = Record("R", 600, 0);
+        record.Ante = "500"; record.Limit = "2000/4000"; record.BringIn = "100"; record.NextPrizePayout = "900";
+        record.ShowPlayerStats = record.ShowAverageChips = record.ShowChopValue = record.ShowNextBlinds = true;
+        record.NumEntrants = "120"; record.NumPaid = "12"; record.NumUnpaid = "30"; record.NumRemaining = "42";
+        record.AverageChips = "15234.75"; record.TotalChips = "640000"; record.ChopValue = "1500";
+        record.NextAnte = "600"; record.NextBlinds = "3000/6000"; record.NextBringIn = "200"; record.NextLimits = "3000/6000";
+        Open(record);
+        scene.Frames(2);
+
+        var card = scene.Find("ClockDetailPanel").Rect.WorldRect;
+        var time = scene.Find("ClockTimeBox").Rect.WorldRect;
+        Assert.True(card.Top >= time.Bottom && card.Bottom <= 1920, $"card {card}, time {time}");
+        float previousBottom = card.Top;
+        foreach (var row in ClockFigures.Rows)
+        {
+            var o = scene.Find(row.RowName);
+            Assert.True(o.ActiveSelf, row.RowName + " shown");
+            var r = o.Rect.WorldRect;
+            Assert.True(r.Height >= 50 && r.Top >= previousBottom - 0.5f && r.Bottom <= card.Bottom + 0.5f, $"{row.RowName} at {r}, card {card}");
+            previousBottom = r.Bottom;
+        }
+
+        // A room that publishes three figures gets a card that ends below them.
+        Open(Record("R", 600, 0));
+        scene.Frames(2);
+        card = scene.Find("ClockDetailPanel").Rect.WorldRect;
+        var last = scene.Find("Clock_Current_Prize_Pool").Rect.WorldRect;
+        Assert.True(last.Bottom <= card.Bottom && card.Bottom - last.Bottom <= 40, $"card {card}, last row {last}");
+    }
+
+    [Fact]
     public void The_first_clock_of_a_visit_shows_the_disclaimer_and_holds_the_close_button_for_five_seconds()
     {
         var close = scene.Find("CloseClockDetail");
