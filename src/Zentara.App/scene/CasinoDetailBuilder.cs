@@ -136,6 +136,7 @@ public static class CasinoDetailBuilder
         var title = Label(scene, header, "CasinoDetailTitle", "", 50, TextMain, TextAnchor.MiddleLeft, bold: true);
         title.Rect.Stretch(170, 0, 290, 0);
         title.GetComponent<Text>()!.Wrap = false;
+        title.AddComponent<ShrinkToFitWidth>().MinFontSize = 32;
 
         // Back to the list, as the device's back key does.
         var back = RoundButton(scene, header, "CasinoDetailBack", "‹", Card, 110);
@@ -488,5 +489,34 @@ public sealed class CollapseWhenEmpty : Behaviour
         bool empty = !GameObject.Children.Any(c => c.ActiveSelf && !c.IsDestroyed
             && !(c.GetComponent<CollapseWhenEmpty>() != null && c.GetComponent<LayoutElement>()?.IgnoreLayout == true));
         if (element.IgnoreLayout != empty) element.IgnoreLayout = empty;
+    }
+}
+
+/// <summary>
+/// A one-line text that gets smaller (down to <see cref="MinFontSize"/>) when its content is wider
+/// than its rectangle, so a long room name stays clear of the header's buttons.
+/// </summary>
+public sealed class ShrinkToFitWidth : Behaviour
+{
+    public float MinFontSize { get; set; } = 30;
+    float fullSize = -1;
+    string? fittedContent;
+    float fittedWidth = -1;
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<Text>() is not { } text) return;
+        if (fullSize < 0) fullSize = text.FontSize;
+        float width = Rect.Size.X;
+        if (text.Content == fittedContent && width == fittedWidth) return;
+        fittedContent = text.Content;
+        fittedWidth = width;
+        float size = fullSize;
+        text.FontSize = size;
+        while (size > MinFontSize && text.PreferredWidth > width)
+        {
+            size = MathF.Max(MinFontSize, size - 2);
+            text.FontSize = size;
+        }
     }
 }

@@ -102,6 +102,19 @@ public sealed class DetailScreenTests : IDisposable
         finally { PlayerData.UserLoggin = false; }
     }
 
+    [Theory]
+    [InlineData("Summit Spur", true)]
+    [InlineData("Wild West Card House 100123", false)]
+    public void The_header_title_keeps_clear_of_the_buttons(string name, bool fullSize)
+    {
+        Detail.PopulateCasinoDetailText(Room("1", name));
+        scene.Frames(1);
+        var title = scene.Find("CasinoDetailTitle").GetComponent<Text>()!;
+        Assert.Equal(name, title.Content);
+        Assert.Equal(fullSize, title.FontSize == 50);
+        Assert.True(title.PreferredWidth <= title.Rect.Size.X, $"{title.PreferredWidth} in {title.Rect.Size.X}");
+    }
+
     [Fact]
     public void Each_running_game_wears_the_chip_of_its_big_blind_and_a_game_without_tables_a_grey_one()
     {
