@@ -12,21 +12,17 @@ namespace Zentara.App.Tests.Finder;
 [Collection(AppCollection.Name)]
 public sealed class CasinoListServicesTests : IAsyncLifetime
 {
-    private string _servicesDir = "";
+    // Started anew for every test (a member, not a class fixture).
+    private readonly EmbeddedServicesFixture _fixture = new();
     private EmbeddedServicesHandle? _services;
 
     public async Task InitializeAsync()
     {
-        _servicesDir = Directory.CreateTempSubdirectory("zentara-services-").FullName;
-        _services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = _servicesDir, Https = false });
+        await _fixture.InitializeAsync();
+        _services = _fixture.Services;
     }
 
-    public async Task DisposeAsync()
-    {
-        if (_services != null)
-            await _services.DisposeAsync();
-        try { Directory.Delete(_servicesDir, recursive: true); } catch (IOException) { }
-    }
+    public Task DisposeAsync() => _fixture.DisposeAsync();
 
     private ListHarness StartApp(bool online = true, Action<Zentara.App.Platform.IPreferenceStore>? seed = null) =>
         ListHarness.Start(_services!.BaseAddress.ToString(), _services.Secrets.ServiceToken, online, seed);

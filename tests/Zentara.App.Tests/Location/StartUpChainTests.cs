@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zentara.App.Finder;
 using Zentara.App.Platform;
 using Zentara.App.Scene;
@@ -20,25 +19,18 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
     private readonly EmbeddedServicesFixture _services;
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("zentara-chain-");
     private readonly MemoryPreferenceStore _prefs = new();
-    private readonly List<string> _log = [];
-    private readonly Action<string> _sink = AppLog.Sink;
-    private readonly IPermissionService _permissions = AppPlatform.Permissions;
-    private readonly ILocationService _location = AppPlatform.Location;
+    private readonly PlatformState _saved = PlatformState.Save();
+    private readonly AppLogCapture _log = new();
     private EngineHost? _host;
     private ManualClock _clock = new();
 
-    public StartUpChainTests(EmbeddedServicesFixture services)
-    {
-        _services = services;
-        AppLog.Sink = line => { lock (_log) _log.Add(line); };
-    }
+    public StartUpChainTests(EmbeddedServicesFixture services) => _services = services;
 
     public void Dispose()
     {
         Close();
-        AppLog.Sink = _sink;
-        AppPlatform.Permissions = _permissions;
-        AppPlatform.Location = _location;
+        _log.Dispose();
+        _saved.Restore();
         try { _data.Delete(true); } catch (IOException) { }
     }
 
@@ -59,12 +51,7 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
         var location = new DesktopLocationService([Source], _clock, permitted: DesktopLocationService.LocationPermitted);
         Source.Service = location;
         var handle = _services.Services;
-        var baseUrl = handle.BaseAddress.ToString();
-        ZentaraApp.Build(_host, new AppEnvironment(_data.FullName, new DeploymentSettings
-        {
-            GCloudURL = baseUrl, LoginURL = baseUrl, AWSServerEastURL = baseUrl, BannerAdURL = baseUrl, CloudBridgeURL = baseUrl,
-            ServiceToken = handle.Secrets.ServiceToken,
-        })
+        ZentaraApp.Build(_host, new AppEnvironment(_data.FullName, AppHarness.ServicesAt(handle.BaseAddress.ToString(), handle.Secrets.ServiceToken))
         {
             Preferences = _prefs,
             DeviceIdentity = new FixedDeviceIdentity("chain-device-0001"),
@@ -103,14 +90,8 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
 
     private void RunUntil(Func<bool> done, string what)
     {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > 20)
-                throw new TimeoutException("waiting for " + what);
-            Frames(1);
-            Thread.Sleep(1);
-        }
+        if (!AppHarness.RunFramesUntil(done, 20, () => Frames(1), pauseMs: 1))
+            throw new TimeoutException("waiting for " + what);
     }
 
     private int Rows() => clsCasinoList.Instance!.GetTempCasinoObjects().Count(o => o?.casinoObj != null && !o.casinoObj.IsDestroyed);
@@ -132,7 +113,7 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
 
         Assert.Equal(36.1699f, GPS.GetLatitude());
         Assert.False(GPS.GetUserSetZip());
-        Assert.Contains("StartUp Called from GPS", _log);
+        Assert.Contains("StartUp Called from GPS", _log.Lines);
         Assert.False(On("AlertPopupPolicy"));
 
         // The next launch asks nothing and searches at once.

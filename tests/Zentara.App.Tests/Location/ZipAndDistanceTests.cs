@@ -5,32 +5,8 @@ using Zentara.App.Storage;
 using Zentara.App.Tests.Shell;
 using Zentara.App.Tests.Support;
 using Zentara.Engine.UI;
-using Zentara.Services.Hosting;
 
 namespace Zentara.App.Tests.Location;
-
-/// <summary>The embedded services, started once for the zip-code and distance tests.</summary>
-public sealed class EmbeddedServicesFixture : IAsyncLifetime
-{
-    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("zentara-zip-");
-
-    public EmbeddedServicesHandle Services { get; private set; } = null!;
-
-    public async Task InitializeAsync() =>
-        Services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = _data.FullName, Https = false });
-
-    public async Task DisposeAsync()
-    {
-        await Services.DisposeAsync();
-        try
-        {
-            _data.Delete(true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-}
 
 [Collection(AppCollection.Name)]
 public sealed class ZipAndDistanceTests : IDisposable, IClassFixture<EmbeddedServicesFixture>

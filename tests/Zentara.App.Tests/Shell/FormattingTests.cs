@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zentara.App.Shell;
+using Zentara.App.Tests.Support;
 
 namespace Zentara.App.Tests.Shell;
 
@@ -32,13 +33,8 @@ public class FormattingTests
     public void FormatCurrency_of_text_logs_the_error()
     {
         var lines = new List<string>();
-        var old = AppLog.Sink;
-        AppLog.Sink = l => { lock (lines) lines.Add(l); };
-        try
-        {
+        using (AppLogCapture.Into(lines))
             Assert.Equal("", Helper.FormatCurrency("abc"));
-        }
-        finally { AppLog.Sink = old; }
         Assert.Contains(lines, l => l.Contains("FormatCurrency") && l.Contains("abc"));
     }
 

@@ -55,7 +55,7 @@ public sealed class DatabaseTests : IDisposable
     [Fact]
     public void First_start_without_a_packaged_copy_creates_the_ten_empty_tables_with_their_columns()
     {
-        using var log = new LogCapture();
+        using var log = new AppLogCapture();
         var db = new DB_Func();
 
         Assert.True(File.Exists(Path.Combine(_data.Path, "zentara.db")));
@@ -213,7 +213,7 @@ public sealed class DatabaseTests : IDisposable
         string path = Path.Combine(_data.Path, "zentara.db");
         File.WriteAllBytes(path, content);
         _prefs.SetInt("newinstall", 1);
-        using var log = new LogCapture();
+        using var log = new AppLogCapture();
 
         var db = new DB_Func();
 

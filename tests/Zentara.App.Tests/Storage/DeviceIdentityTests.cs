@@ -49,7 +49,7 @@ public sealed class DeviceIdentityTests : IDisposable
     {
         string idFile = _dir.File("device-id");
         File.WriteAllText(idFile, "not an id");
-        using var log = new LogCapture();
+        using var log = new AppLogCapture();
 
         string id = DeviceIdentity.Create(idFile, [_dir.File("none")]).DeviceUniqueIdentifier;
 

@@ -140,7 +140,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);
-        using var log = new LogCapture();
+        using var log = new AppLogCapture();
 
         using var store = Open(new ManualTimeProvider());
 
@@ -172,7 +172,7 @@ public sealed class PreferenceStoreTests : IDisposable
               "bare": 5
             }
             """);
-        using var log = new LogCapture();
+        using var log = new AppLogCapture();
 
         using var store = Open();
 
@@ -200,7 +200,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void A_save_that_cannot_write_keeps_the_changes_for_the_next_save()
     {
-        using var log = new LogCapture();
+        using var log = new AppLogCapture();
         string blocked = _dir.File("blocked");
         File.WriteAllText(blocked, "a file where the directory should be");
         using var store = new JsonPreferenceStore(Path.Combine(blocked, "prefs.json"), TimeSpan.Zero);

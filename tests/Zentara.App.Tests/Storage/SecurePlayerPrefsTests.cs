@@ -157,7 +157,7 @@ public sealed class SecurePlayerPrefsTests : IDisposable
     {
         PlayerData.SetSecurePrefs(PlayerData.c64, "player@example.com");
         PlayerData.SetSecurePrefs(PlayerData.JWT_TOKEN, "token");
-        using var log = new LogCapture();
+        using var log = new AppLogCapture();
 
         _device.DeviceUniqueIdentifier = "0123456789abcdef0123456789abcdef";
 
@@ -191,7 +191,7 @@ public sealed class SecurePlayerPrefsTests : IDisposable
     public void A_damaged_entry_reads_empty_and_says_why_in_the_log(string stored)
     {
         _store.SetString(SecurePlayerPrefs.GenerateMD5("c64"), stored);
-        using var log = new LogCapture();
+        using var log = new AppLogCapture();
 
         Assert.Equal("", PlayerData.GetSecurePrefs(PlayerData.c64));
         Assert.True(SecurePlayerPrefs.HasKey(PlayerData.c64));
@@ -221,7 +221,7 @@ public sealed class SecurePlayerPrefsTests : IDisposable
         AppPlatform.Settings = new DeploymentSettings { SharedResponsePassword = SharedPassword };
         Assert.Equal("[{\"playerid\":\"P-17\"}]", SecurePlayerPrefs.GetAWSString(answer));
 
-        using var log = new LogCapture();
+        using var log = new AppLogCapture();
         AppPlatform.Settings = new DeploymentSettings { SharedResponsePassword = SharedPassword[1..] + "x" };
         Assert.Equal("", SecurePlayerPrefs.GetAWSString(answer));
         AppPlatform.Settings = new DeploymentSettings();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Zentara.App.Shell;
 
 namespace Zentara.App.Tests.Storage;
 
@@ -14,17 +13,6 @@ public sealed class TempDir : IDisposable
     {
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
-}
-
-/// <summary>Collects the app's log lines while alive and restores the previous sink.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly Action<string> _previous = AppLog.Sink;
-    private readonly List<string> _lines = [];
-    public LogCapture() => AppLog.Sink = line => { lock (_lines) _lines.Add(line); };
-    public IReadOnlyList<string> Lines { get { lock (_lines) return _lines.ToList(); } }
-    public string All => string.Join("\n", Lines);
-    public void Dispose() => AppLog.Sink = _previous;
 }
 
 /// <summary>A clock whose timers fire only when the test advances it.</summary>

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Zentara.App.Platform;
 using Zentara.App.Service;
-using Zentara.App.Shell;
 using Zentara.Engine;
 using Zentara.Engine.Headless;
 
@@ -17,7 +16,7 @@ namespace Zentara.App.Tests.Support;
 public sealed class AppHarness : IDisposable
 {
     private readonly PlatformState _saved = PlatformState.Save();
-    private readonly List<string> _log = [];
+    private readonly AppLogCapture _log = new();
     private readonly bool _ownsDirectory;
     private bool _disposed;
 
@@ -29,11 +28,6 @@ public sealed class AppHarness : IDisposable
     public AppHarness(string deviceId, bool online = true, string? dataDirectory = null, MemoryPreferenceStore? prefs = null,
         DeploymentSettings? settings = null)
     {
-        AppLog.Sink = line =>
-        {
-            lock (_log)
-                _log.Add(line);
-        };
         _ownsDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zentara-app-").FullName;
         AppPlatform.Paths = new AppPaths(DataDirectory).EnsureCreated();
@@ -57,14 +51,7 @@ public sealed class AppHarness : IDisposable
     public FixedConnectivity Connectivity { get; }
 
     /// <summary>The app's log lines so far.</summary>
-    public IReadOnlyList<string> Log
-    {
-        get
-        {
-            lock (_log)
-                return _log.ToList();
-        }
-    }
+    public IReadOnlyList<string> Log => _log.Lines;
 
     /// <summary>Settings that send every service call to one base address (the embedded services or a scripted server).</summary>
     public static DeploymentSettings ServicesAt(string baseUrl, string serviceToken, string pin = "") => new()
@@ -91,17 +78,18 @@ public sealed class AppHarness : IDisposable
     /// HTTP threads, until the condition holds; false when <paramref name="seconds"/> of real
     /// time pass first.
     /// </summary>
-    public bool RunUntil(Func<bool> done, double seconds, Action? frame = null, int pauseMs = 2)
+    public bool RunUntil(Func<bool> done, double seconds, Action? frame = null, int pauseMs = 2) =>
+        RunFramesUntil(done, seconds, frame ?? (() => Host.RunFrame()), pauseMs);
+
+    /// <summary>Runs <paramref name="frame"/>, pausing <paramref name="pauseMs"/> between frames, until the condition holds; false when <paramref name="seconds"/> of real time pass first.</summary>
+    public static bool RunFramesUntil(Func<bool> done, double seconds, Action frame, int pauseMs = 2)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
             if (watch.Elapsed.TotalSeconds > seconds)
                 return false;
-            if (frame != null)
-                frame();
-            else
-                Host.RunFrame();
+            frame();
             Thread.Sleep(pauseMs);
         }
         return true;
@@ -115,6 +103,7 @@ public sealed class AppHarness : IDisposable
         // The host's end destroys every object (the screens let go of their instances) and stops every job.
         Host.Dispose();
         AppPlatform.Http.Dispose();
+        _log.Dispose();
         _saved.Restore();
         if (_ownsDirectory)
             DeleteDirectory(DataDirectory);

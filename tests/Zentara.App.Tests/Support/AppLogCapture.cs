@@ -9,18 +9,34 @@ public sealed class AppLogCollection
     public const string Name = "AppLog";
 }
 
-/// <summary>Routes the app's log into a list for the life of the scope.</summary>
+/// <summary>Routes the app's log into a list for the life of the scope, then puts the previous sink back.</summary>
 public sealed class AppLogCapture : IDisposable
 {
-    private readonly Action<string> previous;
+    private readonly Action<string> _previous;
+    private readonly List<string> _lines;
 
     private AppLogCapture(List<string> lines)
     {
-        previous = AppLog.Sink;
+        _lines = lines;
+        _previous = AppLog.Sink;
         AppLog.Sink = line => { lock (lines) lines.Add(line); };
     }
 
+    /// <summary>Into a list of its own, read through <see cref="Lines"/>.</summary>
+    public AppLogCapture()
+        : this([])
+    {
+    }
+
+    /// <summary>Into the caller's list.</summary>
     public static AppLogCapture Into(List<string> lines) => new(lines);
 
-    public void Dispose() => AppLog.Sink = previous;
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_lines) return _lines.ToList(); }
+    }
+
+    public string All => string.Join("\n", Lines);
+
+    public void Dispose() => AppLog.Sink = _previous;
 }
