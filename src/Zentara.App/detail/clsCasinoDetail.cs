@@ -235,6 +235,8 @@ public sealed partial class clsCasinoDetail : Behaviour
             Params(("mgmtid", "x"), ("casinoid", CasinoID)),
             ZentaraLiveAPI.GCloudURL, false, ZentaraLiveAPI.GetCasinoDetailbyID!, HttpMethod.Post,
             ForThisRoom(PopulateCasinoDetails, "detail"), DetailFailed(), false);
+        // Refused offline: neither callback will come to take the loading indicator away.
+        if (!OffLineSensor.wifiIs) Helper.CallRefusedOffline();
     }
 
     /// <summary>A failed detail request: the error pop-up, and the loading indicator goes so the player can leave.</summary>

@@ -105,7 +105,16 @@ public class DistancePanel : PopUpObject
         _call = new ClsAsyncRestCall();
         _call.AWSURLRestCall(prams, ZentaraLiveAPI.GCloudURL, true, ZentaraLiveAPI.GetCasinoListByLocation ?? "",
             HttpMethod.Post, CheckForCasinos, Helper.WebCallError);
-        checking = true;
+        // Refused offline, no check is under way and no answer will come: the choice is not adopted
+        // and the panel takes the next one (a failed check, by contrast, waits for the panel to reopen).
+        checking = OffLineSensor.wifiIs;
+        if (!checking)
+        {
+            // The radius in use stays marked, not the one that could not be checked.
+            if (MarkedButton() is var marked and >= 0)
+                SetColorToggle(marked);
+            Helper.CallRefusedOffline();
+        }
     }
 
     public void CheckForCasinos(List<ReturnObject>? returned)

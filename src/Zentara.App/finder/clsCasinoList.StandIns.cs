@@ -34,6 +34,7 @@ internal static class ListStandIns
         if (detail == null)
         {
             AppLog.Log("Details " + item.CasinoID + ": no detail screen");
+            Helper.ShowLoading(false, "");
             return;
         }
         detail.PopulateCasinoDetail(item.Lat, item.Lng, live, item, SearchGameType.None);

@@ -159,6 +159,14 @@ public sealed partial class clsCasinoList
 
     private IEnumerator Details(int live, CasinoListItem item, SearchGameType searchGameType)
     {
+        // Offline the detail cannot be fetched and the room would open empty: stay on the list.
+        if (!OffLineSensor.Status())
+        {
+            AppLog.Log("Details " + item.CasinoID + ": offline, the list stays");
+            Helper.CallRefusedOffline();
+            cangoback = true;
+            yield break;
+        }
         Helper.ShowLoading(true, "Retrieving Information...");
         yield return null;
         ListStandIns.OpenDetail(item, live);

@@ -1,3 +1,4 @@
+using Zentara.App.Detail;
 using Zentara.App.Scene;
 using Zentara.App.Shell;
 using Zentara.App.Tests.Support;
@@ -15,7 +16,13 @@ public sealed class OfflineBannerTests : IDisposable
     private const string ListPath = "/service/getcasinolistbylocation";
     private readonly ScriptedHttpServer _server = new();
 
-    public OfflineBannerTests() => _server.On(ListPath, 200, CasinosJson(Casino("1", "A"), Casino("2", "B"), Casino("3", "C")));
+    public OfflineBannerTests()
+    {
+        _server.On(ListPath, 200, CasinosJson(Casino("1", "A"), Casino("2", "B"), Casino("3", "C")));
+        _server.On("/service/getcasinodetailbyid", 200, """[{"casinoID":"1","managementID":"m1","shortName":"A"}]""");
+        _server.On("/service/getclocksbycasinoid", 200, "[]");
+        _server.On("/service/getdailytournamentlistbycasinoid", 200, "[]");
+    }
 
     public void Dispose() => _server.Dispose();
 
@@ -33,10 +40,12 @@ public sealed class OfflineBannerTests : IDisposable
         var banner = Banner(app);
         Assert.False(banner.IsShownOnScreen);
 
-        app.Net.Online = false;
         app.Host.Injector.TapObject(app.Rows()[0].GameObject);
-        app.RunUntil(() => Helper.ScreenName == Screens.CasinoDetail && Helper.IsPanelOn(Helper.Panel("CasinoDetail")),
-            what: "the detail");
+        app.RunUntil(() => Helper.ScreenName == Screens.CasinoDetail && Helper.IsPanelOn(Helper.Panel("CasinoDetail"))
+            && clsCasinoDetail.Instance!.detailsRet != null, what: "the detail");
+        // The connection goes while the room is open; the room's next call finds out.
+        app.Net.Online = false;
+        OffLineSensor.Status();
         app.Frames(2);
 
         Assert.True(banner.IsShownOnScreen);
