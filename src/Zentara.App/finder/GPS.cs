@@ -143,20 +143,7 @@ public class GPS : Behaviour
     public IEnumerator StartGPS()
     {
         yield return new WaitForSeconds(0.01f);
-        try
-        {
-            Location.Start(DesiredAccuracyInMeters);
-        }
-        catch (Exception ex)
-        {
-            AppLog.Exception("StartGPS location start", ex);
-        }
-        var waits = MaxWaits;
-        while (Location.Status == LocationServiceStatus.Initializing && waits > 0)
-        {
-            yield return new WaitForSeconds(1);
-            waits--;
-        }
+        yield return StartLocationAndWait("StartGPS");
         try
         {
             var status = Location.Status;
@@ -197,20 +184,7 @@ public class GPS : Behaviour
     public IEnumerator GPSFind(bool fromLogin)
     {
         AppLog.Log("Location permission granted: " + Permissions.HasUserAuthorizedPermission(Permission.CoarseLocation));
-        try
-        {
-            Location.Start(DesiredAccuracyInMeters);
-        }
-        catch (Exception ex)
-        {
-            AppLog.Exception("GPSFind location start", ex);
-        }
-        var waits = MaxWaits;
-        while (Location.Status == LocationServiceStatus.Initializing && waits > 0)
-        {
-            yield return new WaitForSeconds(1);
-            waits--;
-        }
+        yield return StartLocationAndWait("GPSFind");
         var status = Location.Status;
         if (status == LocationServiceStatus.Failed)
         {
@@ -229,6 +203,28 @@ public class GPS : Behaviour
     }
 
     // ---- Shared steps -----------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts the location service and waits a second at a time, <see cref="MaxWaits"/> times at
+    /// most, while it is still initialising. A nested routine: it runs within its caller's step.
+    /// </summary>
+    private static IEnumerator StartLocationAndWait(string caller)
+    {
+        try
+        {
+            Location.Start(DesiredAccuracyInMeters);
+        }
+        catch (Exception ex)
+        {
+            AppLog.Exception(caller + " location start", ex);
+        }
+        var waits = MaxWaits;
+        while (Location.Status == LocationServiceStatus.Initializing && waits > 0)
+        {
+            yield return new WaitForSeconds(1);
+            waits--;
+        }
+    }
 
     /// <summary>
     /// Stores the service's last position as the search location; a coordinate that is exactly
