@@ -41,33 +41,24 @@ public sealed class DB_Func
         }
     }
 
+    /// <summary>The app's ten tables, in the order they are created and emptied.</summary>
+    private static readonly Type[] TableTypes =
+    [
+        typeof(Ranked), typeof(Favorites), typeof(Casinos), typeof(DB_Location), typeof(DB_Settings),
+        typeof(DB_Messages), typeof(Zipcodes), typeof(Details), typeof(WaitingList), typeof(AddedToWaitingList),
+    ];
+
     public bool CreateTables()
     {
-        Cnt.CreateTable<Ranked>();
-        Cnt.CreateTable<Favorites>();
-        Cnt.CreateTable<Casinos>();
-        Cnt.CreateTable<DB_Location>();
-        Cnt.CreateTable<DB_Settings>();
-        Cnt.CreateTable<DB_Messages>();
-        Cnt.CreateTable<Zipcodes>();
-        Cnt.CreateTable<Details>();
-        Cnt.CreateTable<WaitingList>();
-        Cnt.CreateTable<AddedToWaitingList>();
+        foreach (var table in TableTypes)
+            Cnt.CreateTable(table);
         return true;
     }
 
     public void ClearDatabase()
     {
-        Cnt.DeleteAll<Ranked>();
-        Cnt.DeleteAll<Favorites>();
-        Cnt.DeleteAll<Casinos>();
-        Cnt.DeleteAll<DB_Location>();
-        Cnt.DeleteAll<DB_Settings>();
-        Cnt.DeleteAll<DB_Messages>();
-        Cnt.DeleteAll<Zipcodes>();
-        Cnt.DeleteAll<Details>();
-        Cnt.DeleteAll<WaitingList>();
-        Cnt.DeleteAll<AddedToWaitingList>();
+        foreach (var table in TableTypes)
+            Cnt.DeleteAll(Cnt.GetMapping(table));
     }
 
     /// <summary>Caches one casino of a list answer; a casino already cached keeps its first values.</summary>
