@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zentara.App.Shell;
 using Zentara.Engine;
 using Zentara.Engine.Backend;
 using Zentara.Engine.UI;
@@ -20,14 +21,7 @@ public static class UiKit
     }
 
     /// <summary>A canvas group on (opaque, takes input, blocks touches) or off (transparent, no input).</summary>
-    public static void SetPanel(CanvasGroup? group, bool on)
-    {
-        if (group == null)
-            return;
-        group.Alpha = on ? 1f : 0f;
-        group.Interactable = on;
-        group.BlocksRaycasts = on;
-    }
+    public static void SetPanel(CanvasGroup? group, bool on) => Helper.ToggleCanvasGroup(group, on);
 
     /// <summary>True when the group is on.</summary>
     public static bool IsOn(CanvasGroup? group) => group != null && group.Alpha > 0f && group.BlocksRaycasts;
