@@ -662,6 +662,10 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         HideInfoItems();
 
+        // The room's picture leaves with it: the next room shows the placeholder until its own comes.
+        if (pictureJob != null) StopJob(pictureJob);
+        pictureJob = null;
+        if (casinoImageBack?.Sprite != null && casinoImage != null) casinoImage.Sprite = casinoImageBack.Sprite;
         if (casinoImage != null) StartJob(Helper.ChangeImageAlpha(casinoImage, 1));
     }
 

@@ -58,6 +58,7 @@ public static class CasinoDetailBuilder
     public const float HeaderHeight = 160;
     public const float SectionTextWidth = 980;
     public const float LiveRowHeight = 82;
+    public const string PlaceholderSpriteName = "CasinoPlaceholder";
 
     public static clsCasinoDetail Build(Engine.Scene scene, GameObject canvas)
     {
@@ -177,15 +178,20 @@ public static class CasinoDetailBuilder
         var placeholder = Label(scene, frame, "CasinoImagePlaceholder", "♠ ♥ ♦ ♣", 90, TextDim, TextAnchor.MiddleCenter);
         placeholder.Rect.Stretch();
 
+        // The placeholder picture: a sprite without a texture draws nothing, so the suits show
+        // until the room's own picture has come (and in a room without one).
+        var placeholderSprite = Sprite.FromTexture(PlaceholderSpriteName, null);
         var imageBack = scene.CreateObject("CasinoImageBack", frame);
         imageBack.Rect.Stretch();
         var backImage = imageBack.AddComponent<Image>();
         backImage.Color = new Color(0, 0, 0, 0);
         backImage.RaycastTarget = false;
+        backImage.Sprite = placeholderSprite;
 
         var image = scene.CreateObject("CasinoImage", frame);
         image.Rect.Stretch(10, 10, 10, 10);
         var img = image.AddComponent<Image>();
+        img.Sprite = placeholderSprite;
         img.PreserveAspect = true;
         img.CornerRadius = 18;
         img.RaycastTarget = false;

@@ -102,6 +102,20 @@ public sealed class DetailScreenTests : IDisposable
         finally { PlayerData.UserLoggin = false; }
     }
 
+    [Fact]
+    public void A_rooms_picture_leaves_with_it_and_the_placeholder_draws_no_box()
+    {
+        var image = scene.Find("CasinoImage").GetComponent<Image>()!;
+        Assert.Equal(Zentara.App.Scene.CasinoDetailBuilder.PlaceholderSpriteName, image.Sprite?.Name);
+        Assert.Null(image.Sprite!.Texture); // nothing drawn over the suits
+
+        Detail.PopulateCasinoDetailText(Room("1", "First"));
+        image.Sprite = Sprite.FromTexture("first room", new Zentara.Engine.Headless.HeadlessTexture(4, 4));
+        Detail.CloseCasinoDetail();
+        scene.Frames(1);
+        Assert.Equal(Zentara.App.Scene.CasinoDetailBuilder.PlaceholderSpriteName, image.Sprite?.Name);
+    }
+
     [Theory]
     [InlineData("Summit Spur", true)]
     [InlineData("Wild West Card House 100123", false)]
