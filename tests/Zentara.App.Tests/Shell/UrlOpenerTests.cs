@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Zentara.App.Platform;
 using Zentara.App.Shell;
 
@@ -40,6 +41,7 @@ public class UrlOpenerTests
     }
 
     [Fact]
+    [SupportedOSPlatform("linux")]
     public void Desktop_opener_passes_the_address_as_one_argument_without_a_shell()
     {
         var dir = Directory.CreateTempSubdirectory("zentara-opener-");
