@@ -9,14 +9,9 @@ namespace Zentara.App.Tests.Location;
 [Collection(AppCollection.Name)]
 public sealed class FavouritesAfterSignInTests : IDisposable
 {
-    private readonly ILocationService _location = AppPlatform.Location;
     private readonly ScriptedHttpServer _server = new();
 
-    public void Dispose()
-    {
-        AppPlatform.Location = _location;
-        _server.Dispose();
-    }
+    public void Dispose() => _server.Dispose();
 
     [Fact]
     public void A_location_search_after_sign_in_that_fails_reads_the_favourites_and_opens_the_list()
@@ -24,6 +19,7 @@ public sealed class FavouritesAfterSignInTests : IDisposable
         _server.On("/service/favaction", 200, "{\"FAVS\":\"x|12,x|40,12\",\"MSG\":\"Success\"}");
         _server.On("/service/getcasinolistbylocation", 200, ListHarness.CasinosJson(ListHarness.Casino("12", "Summit Spur")));
         using var app = ListHarness.Start(_server.BaseUrl);
+        // The harness puts the location service back when it ends.
         AppPlatform.Location = new DesktopLocationService([new ScriptedLocationSource { ImmediateNone = true }], app.Host.Clock);
         PlayerData.SetSecurePrefs(PlayerData.c64, "player@zentara.example");
 

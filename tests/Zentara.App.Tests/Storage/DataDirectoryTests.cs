@@ -8,15 +8,11 @@ namespace Zentara.App.Tests.Storage;
 public sealed class DataDirectoryTests : IDisposable
 {
     private readonly TempDir _dir = new();
-    private readonly IPreferenceStore _prefs = AppPlatform.Preferences;
-    private readonly IDeviceIdentity _device = AppPlatform.DeviceIdentity;
-    private readonly AppPaths _paths = AppPlatform.Paths;
+    private readonly PlatformState _saved = PlatformState.Save();
 
     public void Dispose()
     {
-        AppPlatform.Preferences = _prefs;
-        AppPlatform.DeviceIdentity = _device;
-        AppPlatform.Paths = _paths;
+        _saved.Restore();
         _dir.Dispose();
     }
 

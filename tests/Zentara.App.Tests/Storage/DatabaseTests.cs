@@ -11,8 +11,7 @@ public sealed class DatabaseTests : IDisposable
 {
     private readonly TempDir _data = new();
     private readonly TempDir _assets = new();
-    private readonly IPreferenceStore _previousPrefs = AppPlatform.Preferences;
-    private readonly AppPaths _previousPaths = AppPlatform.Paths;
+    private readonly PlatformState _saved = PlatformState.Save();
     private readonly MemoryPreferenceStore _prefs = new();
     private readonly AppPaths _paths;
 
@@ -25,8 +24,7 @@ public sealed class DatabaseTests : IDisposable
 
     public void Dispose()
     {
-        AppPlatform.Preferences = _previousPrefs;
-        AppPlatform.Paths = _previousPaths;
+        _saved.Restore();
         SQLiteAsyncConnection.ResetPool();
         _data.Dispose();
         _assets.Dispose();

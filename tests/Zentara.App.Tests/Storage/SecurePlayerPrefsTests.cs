@@ -13,9 +13,7 @@ public sealed class SecurePlayerPrefsTests : IDisposable
     private const string SharedPassword = "q8#Lz!pW2v$Nx7@Kd4^Rm1&Ts9*Gh3(Yb6)Jc0-Ue5+Fa=Io[Ql]Vn{Xw}Zr;Sy";
 
     private readonly TempDir _dir = new();
-    private readonly IPreferenceStore _previousStore = AppPlatform.Preferences;
-    private readonly IDeviceIdentity _previousDevice = AppPlatform.DeviceIdentity;
-    private readonly DeploymentSettings _previousSettings = AppPlatform.Settings;
+    private readonly PlatformState _saved = PlatformState.Save();
     private readonly MemoryPreferenceStore _store = new();
     private readonly FixedDeviceIdentity _device = new(DeviceId);
 
@@ -27,9 +25,7 @@ public sealed class SecurePlayerPrefsTests : IDisposable
 
     public void Dispose()
     {
-        AppPlatform.Preferences = _previousStore;
-        AppPlatform.DeviceIdentity = _previousDevice;
-        AppPlatform.Settings = _previousSettings;
+        _saved.Restore();
         _dir.Dispose();
     }
 
