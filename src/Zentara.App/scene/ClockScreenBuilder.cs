@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentara.App.Clock;
+using Zentara.App.Shell;
 using Zentara.Engine;
 using Zentara.Engine.Backend;
 using Zentara.Engine.UI;
@@ -136,6 +137,7 @@ public static class ClockScreenBuilder
         pill.CornerRadius = 45;
         var statusText = Label(scene, status, "ClockStatus", "", 46, Accent, TextAnchor.MiddleCenter, bold: true);
         statusText.Rect.Stretch();
+        statusText.AddComponent<ClockStatusColour>();
 
         var level = Label(scene, detail, "ClockLevel", "", 56, TextMain, TextAnchor.MiddleCenter, bold: true);
         level.Rect.SetTopLeft(0, HeaderHeight + 150, 1080, 80);
@@ -208,5 +210,22 @@ public sealed class FitToShownRows : Behaviour
         float height = MathF.Min(shown * ClockScreenBuilder.FigureRowHeight + Padding, room);
         if (MathF.Abs(Rect.SizeDelta.Y - height) > 0.01f)
             Rect.SizeDelta = new Vector2(Rect.SizeDelta.X, height);
+    }
+}
+
+/// <summary>The status reads at a glance across the room: green running, blue on a break, red paused or stopped, gold at a level's end.</summary>
+public sealed class ClockStatusColour : Behaviour
+{
+    public static Color For(string status) =>
+        status == StringValues.ClockStatus_RUNNING ? Palette.Accent
+        : status == StringValues.ClockStatus_BREAK ? Palette.Info
+        : status == StringValues.ClockStatus_PAUSED || status == StringValues.ClockStatus_STOPPED ? Palette.Danger
+        : Palette.Gold;
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<Text>() is not { } text) return;
+        var colour = For(text.Content);
+        if (!text.Color.Equals(colour)) text.Color = colour;
     }
 }

@@ -143,6 +143,19 @@ public sealed class ClockScreenTests : IDisposable
         Assert.False(scene.Find("Clock_NextPrizePayout").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("R", "RUNNING", "#1fa36b")]
+    [InlineData("B", "BREAK", "#4f9dde")]
+    [InlineData("P", "PAUSED", "#d64045")]
+    [InlineData("S", "STOPPED", "#d64045")]
+    public void The_status_wears_a_colour_of_its_own(string state, string status, string colour)
+    {
+        Open(Record(state, 600, 0));
+        scene.Frames(1);
+        Assert.Equal(status, Status);
+        Assert.Equal(Zentara.Engine.Backend.Color.FromHex(colour), scene.Find("ClockStatus").GetComponent<Text>()!.Color);
+    }
+
     [Fact]
     public void All_eighteen_figures_fit_on_the_card_below_the_time_one_under_the_other()
     {
