@@ -585,62 +585,46 @@ public sealed class ClsAsyncRestCall
 
     private void DeliverRecord(ReturnObject record)
     {
-        if (_delivered)
-            return;
-        _delivered = true;
-        try
-        {
-            OnCallCompleted?.Invoke(record);
-        }
-        catch (Exception ex)
-        {
-            AppLog.Exception("OnCallCompleted", ex);
-        }
+        if (FirstDelivery())
+            Guarded("OnCallCompleted", () => OnCallCompleted?.Invoke(record));
     }
 
     private void DeliverList(List<ReturnObject> list)
     {
-        if (_delivered)
-            return;
-        _delivered = true;
-        try
-        {
-            AWSOnCallCompleted?.Invoke(list);
-        }
-        catch (Exception ex)
-        {
-            AppLog.Exception("AWSOnCallCompleted", ex);
-        }
+        if (FirstDelivery())
+            Guarded("AWSOnCallCompleted", () => AWSOnCallCompleted?.Invoke(list));
     }
 
     private void DeliverError(bool hideLoading)
     {
-        if (_delivered)
+        if (!FirstDelivery())
             return;
-        _delivered = true;
         if (hideLoading)
-            HideLoadingIndicator();
+            Guarded("ShowLoading", () => Helper.ShowLoading(false, ""));
         string text = ErrorMsg.Length > 0 ? ErrorMsg : Volatile.Read(ref _failureText);
         AppLog.Log("Call failed: " + text);
-        try
-        {
-            OnError?.Invoke(text);
-        }
-        catch (Exception ex)
-        {
-            AppLog.Exception("OnError", ex);
-        }
+        Guarded("OnError", () => OnError?.Invoke(text));
     }
 
-    private static void HideLoadingIndicator()
+    /// <summary>True the first time only: a call answers exactly once.</summary>
+    private bool FirstDelivery()
+    {
+        if (_delivered)
+            return false;
+        _delivered = true;
+        return true;
+    }
+
+    /// <summary>Runs screen code; what it throws is logged, and the call engine goes on.</summary>
+    private static void Guarded(string what, Action call)
     {
         try
         {
-            Helper.ShowLoading(false, "");
+            call();
         }
         catch (Exception ex)
         {
-            AppLog.Exception("ShowLoading", ex);
+            AppLog.Exception(what, ex);
         }
     }
 }
