@@ -207,6 +207,14 @@ public sealed class ClockScreenTests : IDisposable
         Assert.True(text.PreferredHeight > 3 * text.FontSize, $"disclaimer laid out in {text.PreferredHeight} units");
         Assert.True(box.Top <= lines.Top && lines.Bottom <= box.Bottom && box.Bottom <= 1920, $"box {box}, lines {lines}");
         Assert.Equal(255, alert.GetComponent<Image>()!.Color.A);
+        // A one-line alert afterwards gets the one-line pill back, at the same bottom edge.
+        var bottom = box.Bottom;
+        Helper.AlertPopup("Offline", true, 0);
+        scene.Frames(1);
+        Assert.Equal(150, alert.Rect.WorldRect.Height, 0.5);
+        Assert.Equal(bottom, alert.Rect.WorldRect.Bottom, 0.5);
+        Helper.AlertPopup(StringValues.ClockDisclaimer, true, 0);
+        scene.Frames(1);
         scene.Host.AdvanceSeconds(4.5);
         Assert.False(close.ActiveSelf);
         scene.Host.AdvanceSeconds(0.6);
