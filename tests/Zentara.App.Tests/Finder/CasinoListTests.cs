@@ -19,10 +19,7 @@ public sealed class CasinoListTests : IDisposable
     private ListHarness OpenList(string body, Action<Zentara.App.Platform.IPreferenceStore>? seed = null)
     {
         _server.On(ListPath, 200, body);
-        var app = Start(_server.BaseUrl, seed: seed);
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
-        return app;
+        return StartWithList(_server.BaseUrl, seed);
     }
 
     [Fact]
@@ -130,8 +127,7 @@ public sealed class CasinoListTests : IDisposable
         _server.On(ListPath, 200, CasinosJson(Casino("1", "A"), Casino("2", "B")));
         using var app = Start(_server.BaseUrl);
         clsCasinoList.GetFavList().Add("2");
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
+        app.OpenNewList();
 
         var rows = app.Rows();
         Assert.False(rows[0].FavToggle!.IsOn);
@@ -194,9 +190,7 @@ public sealed class CasinoListTests : IDisposable
     public void A_refresh_with_rows_keeps_them_and_only_changes_counts()
     {
         _server.On(ListPath, 200, CasinosJson(Casino("1", "A", games: 1), Casino("2", "B", games: 0)));
-        using var app = Start(_server.BaseUrl);
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
+        using var app = StartWithList(_server.BaseUrl);
         var before = app.Rows().Select(r => r.GameObject).ToList();
 
         _server.On(ListPath, 200, CasinosJson(Casino("1", "A", games: 0), Casino("2", "B", games: 7)));
@@ -216,9 +210,7 @@ public sealed class CasinoListTests : IDisposable
     public void Pulling_the_list_down_past_its_top_and_letting_go_refreshes_the_counts()
     {
         _server.On(ListPath, 200, CasinosJson(Casino("1", "A", games: 1), Casino("2", "B", games: 1)));
-        using var app = Start(_server.BaseUrl);
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
+        using var app = StartWithList(_server.BaseUrl);
         var rows = app.Rows().Select(r => r.GameObject).ToList();
 
         // A short pull does nothing.
@@ -249,9 +241,7 @@ public sealed class CasinoListTests : IDisposable
     public void A_failed_refresh_shows_the_error_and_keeps_the_rows(int status, string body)
     {
         _server.On(ListPath, 200, CasinosJson(Casino("1", "A"), Casino("2", "B")));
-        using var app = Start(_server.BaseUrl);
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
+        using var app = StartWithList(_server.BaseUrl);
 
         _server.On(ListPath, status, body);
         app.List.RefreshCasinoList();
@@ -280,9 +270,7 @@ public sealed class CasinoListTests : IDisposable
     public void An_answer_that_does_not_come_in_time_shows_the_error_and_keeps_the_rows()
     {
         _server.On(ListPath, 200, CasinosJson(Casino("1", "A"), Casino("2", "B")));
-        using var app = Start(_server.BaseUrl);
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
+        using var app = StartWithList(_server.BaseUrl);
 
         int previous = Zentara.App.Service.ClsAsyncRestCall.RequestTimeoutMs;
         Zentara.App.Service.ClsAsyncRestCall.RequestTimeoutMs = 300;

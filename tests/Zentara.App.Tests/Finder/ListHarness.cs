@@ -98,6 +98,29 @@ public sealed class ListHarness : IDisposable
         Frame();
     }
 
+    /// <summary>Opens a new list and waits until it has settled.</summary>
+    public void OpenNewList()
+    {
+        List.OpenNewCasinoList();
+        WaitForListSettled();
+    }
+
+    /// <summary>Starts the app and opens its first list, as most list tests begin.</summary>
+    public static ListHarness StartWithList(string baseUrl, Action<IPreferenceStore>? seed = null)
+    {
+        var app = Start(baseUrl, seed: seed);
+        try
+        {
+            app.OpenNewList();
+            return app;
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+    }
+
     public void Dispose() => _app.Dispose();
 
     public static void DeleteDirectory(string dir) => AppHarness.DeleteDirectory(dir);

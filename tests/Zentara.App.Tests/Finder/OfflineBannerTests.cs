@@ -34,9 +34,7 @@ public sealed class OfflineBannerTests : IDisposable
     [Fact]
     public void Going_offline_on_a_room_shows_the_banner_over_its_detail()
     {
-        using var app = Start(_server.BaseUrl);
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
+        using var app = StartWithList(_server.BaseUrl);
         var banner = Banner(app);
         Assert.False(banner.IsShownOnScreen);
 

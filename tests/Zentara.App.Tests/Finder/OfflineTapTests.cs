@@ -45,8 +45,7 @@ public sealed class OfflineTapTests : IDisposable
     {
         using (var online = Start(_server.BaseUrl, dataDirectory: _dir, prefs: _prefs))
         {
-            online.List.OpenNewCasinoList();
-            online.WaitForListSettled();
+            online.OpenNewList();
             // The save job waits 2 s, then 0.1 s per casino.
             online.Host.AdvanceSeconds(3);
         }

@@ -19,14 +19,6 @@ public sealed class DistanceMarkTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    private ListHarness LoadedList(Action<Zentara.App.Platform.IPreferenceStore>? seed = null)
-    {
-        var app = Start(_server.BaseUrl, seed: seed);
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
-        return app;
-    }
-
     /// <summary>Opens the panel from the options menu, as the player does.</summary>
     private static void OpenPanel(ListHarness app)
     {
@@ -52,7 +44,7 @@ public sealed class DistanceMarkTests : IDisposable
     [InlineData(500, "500MilesButton")]
     public void The_first_open_marks_the_radius_in_use(int? stored, string expected)
     {
-        using var app = LoadedList(p =>
+        using var app = StartWithList(_server.BaseUrl, p =>
         {
             if (stored is { } miles)
                 p.SetInt(PlayerData.MAXDISTANCE, miles);
@@ -67,7 +59,7 @@ public sealed class DistanceMarkTests : IDisposable
     [Fact]
     public void After_a_choice_the_panel_marks_it_and_after_a_refused_one_the_radius_still_in_use()
     {
-        using var app = LoadedList();
+        using var app = StartWithList(_server.BaseUrl);
         OpenPanel(app);
         app.Host.Injector.TapObject(app.Host.Scene.Find("50MilesButton")!);
         app.RunUntil(() => !Helper.IsPanelOn(Helper.Panel("DistancePanel")), what: "the radius adopted");
@@ -92,15 +84,13 @@ public sealed class DistanceMarkTests : IDisposable
     [Fact]
     public void An_empty_search_goes_back_to_any_distance_for_the_next_search_and_the_panel()
     {
-        using var app = LoadedList(p => p.SetInt(PlayerData.MAXDISTANCE, 5));
+        using var app = StartWithList(_server.BaseUrl, p => p.SetInt(PlayerData.MAXDISTANCE, 5));
         _server.On(ListPath, 200, "[]");
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
+        app.OpenNewList();
         Assert.Equal(10000, app.Prefs.GetInt(PlayerData.MAXDISTANCE));
 
         _server.On(ListPath, 200, CasinosJson(Casino("1", "A")));
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
+        app.OpenNewList();
         Assert.Contains("mile=10000", _server.Requests.Last(r => r.Path == ListPath).Body);
 
         OpenPanel(app);

@@ -24,14 +24,6 @@ public sealed class BackKeyTests : IDisposable
         _server.Dispose();
     }
 
-    private ListHarness LoadedList()
-    {
-        var app = Start(_server.BaseUrl);
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
-        return app;
-    }
-
     private static void PressBack(ListHarness app)
     {
         app.Host.Injector.Back();
@@ -43,7 +35,7 @@ public sealed class BackKeyTests : IDisposable
     [Fact]
     public void On_the_list_while_it_loads_the_key_does_nothing()
     {
-        using var app = LoadedList();
+        using var app = StartWithList(_server.BaseUrl);
         app.List.ClearAll();
         app.List.OpenNewCasinoList();
         Assert.False(app.List.GetCanGoback());
@@ -57,7 +49,7 @@ public sealed class BackKeyTests : IDisposable
     [Fact]
     public void On_the_loaded_list_the_exit_prompt_opens_and_the_menu_closes()
     {
-        using var app = LoadedList();
+        using var app = StartWithList(_server.BaseUrl);
         clsBackButton.Instance!.OpenOptions();
         Assert.True(On("OptionsPanel"));
         Assert.Equal(StringValues.Menu, app.Host.Scene.Find("MenuText")!.GetComponent<Zentara.Engine.UI.Text>()!.Content);
@@ -73,7 +65,7 @@ public sealed class BackKeyTests : IDisposable
     [Fact]
     public void On_the_search_screen_the_list_is_fetched_again()
     {
-        using var app = LoadedList();
+        using var app = StartWithList(_server.BaseUrl);
         Helper.ScreenName = Screens.SearchList;
         app.List.ScreenHistory.Push(Screens.SearchList);
 
@@ -88,7 +80,7 @@ public sealed class BackKeyTests : IDisposable
     [Fact]
     public void On_the_detail_screen_the_list_shows_again_without_a_request()
     {
-        using var app = LoadedList();
+        using var app = StartWithList(_server.BaseUrl);
         var rows = app.Rows().Select(r => r.GameObject).ToList();
         app.List.CloseCasinoList();
         Helper.ScreenName = Screens.CasinoDetail;
@@ -107,7 +99,7 @@ public sealed class BackKeyTests : IDisposable
     [Fact]
     public void A_history_topped_by_another_screen_is_not_popped_and_the_current_screen_decides()
     {
-        using var app = LoadedList();
+        using var app = StartWithList(_server.BaseUrl);
         Helper.ScreenName = Screens.CasinoDetail;
         app.List.ScreenHistory.Push(Screens.CasinoDetail);
         app.List.ScreenHistory.Push(Screens.AboutPage);
@@ -124,7 +116,7 @@ public sealed class BackKeyTests : IDisposable
     [Fact]
     public void Off_the_list_the_key_goes_back_whatever_the_flag_says()
     {
-        using var app = LoadedList();
+        using var app = StartWithList(_server.BaseUrl);
         Helper.ScreenName = Screens.ClockDetailPanel;
         app.List.SetCanGoback(false);
 
@@ -137,7 +129,7 @@ public sealed class BackKeyTests : IDisposable
     [Fact]
     public void The_exit_prompt_buttons_close_it_or_quit()
     {
-        using var app = LoadedList();
+        using var app = StartWithList(_server.BaseUrl);
         PressBack(app);
         Assert.True(On("AlertPopupWithButtons"));
 

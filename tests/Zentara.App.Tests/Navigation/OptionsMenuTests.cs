@@ -27,9 +27,7 @@ public sealed class OptionsMenuTests : IDisposable
     [Fact]
     public void The_menu_opens_from_the_header_and_leads_to_the_distance_panel()
     {
-        using var app = Start(_server.BaseUrl);
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
+        using var app = StartWithList(_server.BaseUrl);
 
         Tap(app, "MenuButton");
         Assert.True(On("OptionsPanel"));
@@ -42,9 +40,7 @@ public sealed class OptionsMenuTests : IDisposable
     [Fact]
     public void The_close_button_and_card_rooms_close_the_menu_and_keep_the_list()
     {
-        using var app = Start(_server.BaseUrl);
-        app.List.OpenNewCasinoList();
-        app.WaitForListSettled();
+        using var app = StartWithList(_server.BaseUrl);
 
         Tap(app, "MenuButton");
         Tap(app, "CloseOptionsButton");
