@@ -440,8 +440,10 @@ public sealed partial class clsCasinoDetail : Behaviour
 
     void PopulateTournamentInfoText(ReturnObject record)
     {
-        string text = ZentaraLiveAPI.SERVER_SWITCH == "SQL" && !record.enableTournamentInfo
-            ? "\n" + StringValues.Nodescription
+        // The SQL service says by its flag whether the room publishes the text at all; an empty
+        // published text stays empty there, while the other services' empty text means none.
+        string text = ZentaraLiveAPI.SERVER_SWITCH == ZentaraLiveAPI.ModeSql
+            ? "\n" + (record.enableTournamentInfo ? StripTags(record.tournamenttext) : StringValues.Nodescription)
             : SectionText(record.tournamenttext, StringValues.Nodescription);
         if (tournamentInfoText != null) tournamentInfoText.Content = text;
         SetUp(TournamentInfo, true);

@@ -250,6 +250,22 @@ public sealed class DetailScreenTests : IDisposable
         Assert.False(scene.Find("FacebookButton").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(Zentara.App.Service.ZentaraLiveAPI.ModeGoogle, false, "", "\nNo description information available")]
+    [InlineData(Zentara.App.Service.ZentaraLiveAPI.ModeGoogle, false, "<b>Noon</b> freeroll", "\nNoon freeroll")]
+    [InlineData(Zentara.App.Service.ZentaraLiveAPI.ModeSql, true, "", "\n")]
+    [InlineData(Zentara.App.Service.ZentaraLiveAPI.ModeSql, true, "<b>Noon</b> freeroll", "\nNoon freeroll")]
+    [InlineData(Zentara.App.Service.ZentaraLiveAPI.ModeSql, false, "Noon freeroll", "\nNo description information available")]
+    public void Tournament_information_follows_the_service_mode(string mode, bool published, string text, string expected)
+    {
+        Zentara.App.Service.ZentaraLiveAPI.SERVER_SWITCH = mode;
+        var room = Room("7");
+        room.tournamenttext = text;
+        room.enableTournamentInfo = published;
+        Detail.PopulateCasinoDetailText(room);
+        Assert.Equal(expected, scene.Text("ListItemTournamentInfoText"));
+    }
+
     [Fact]
     public void Daily_tournaments_section_and_the_no_tournament_text()
     {
