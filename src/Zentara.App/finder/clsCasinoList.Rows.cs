@@ -62,15 +62,7 @@ public sealed partial class clsCasinoList
     {
         AppLog.Log("ClearAll");
         var scene = Scene;
-        if (tempCasinoObjects != null && scene != null)
-        {
-            foreach (var entry in tempCasinoObjects)
-            {
-                var row = entry?.casinoObj;
-                if (row != null && !row.IsDestroyed)
-                    scene.Destroy(row);
-            }
-        }
+        DropRows();
         if (scene != null)
         {
             foreach (var tagged in scene.FindAllWithTag("CasinoObject"))
@@ -201,6 +193,8 @@ public sealed partial class clsCasinoList
             float height = ConstantsValues.cellSizeCasino * (casinoCount + 1);
             SetListPanelHeight(height);
             startPosY = height - 2 * ConstantsValues.cellSizeCasino;
+            // A list shown without a clear first (the offline count refresh, a second answer) replaces the rows on screen.
+            DropRows();
             tempCasinoObjects = new CasinoObjType[casinoCount];
             casinoGameCount = new int[casinoCount];
             casinoIndex = casinoNum = 0;
@@ -208,7 +202,7 @@ public sealed partial class clsCasinoList
             foreach (var record in returned)
             {
                 if (record.casinoID != null && record.managementID != null)
-                    StartJob(InstantiateCasinoPrefab1(casinoListPanel, record, null, startPosY, SearchGameType.None));
+                    rowJobs.Add(StartJob(InstantiateCasinoPrefab1(casinoListPanel, record, null, startPosY, SearchGameType.None)));
             }
 
             ListAnalytics.setCurrentScreen("CasinoList", nameof(clsCasinoList));
@@ -284,6 +278,35 @@ public sealed partial class clsCasinoList
         casinoIndex++;
         casinoNum++;
     }
+
+    /// <summary>The row builds still waiting for their frame.</summary>
+    private readonly List<Job> rowJobs = [];
+
+    /// <summary>
+    /// The rows of the current list gone: builds not yet run stopped (they would number their
+    /// rows into the next list), built rows destroyed.
+    /// </summary>
+    private void DropRows()
+    {
+        foreach (var job in rowJobs)
+        {
+            if (job.IsRunning)
+                StopJob(job);
+        }
+        rowJobs.Clear();
+        var scene = Scene;
+        if (tempCasinoObjects == null || scene == null)
+            return;
+        foreach (var entry in tempCasinoObjects)
+        {
+            var row = entry?.casinoObj;
+            if (row != null && !row.IsDestroyed)
+                scene.Destroy(row);
+        }
+    }
+
+    /// <summary>True when a row of the current list is on the panel (built and not destroyed).</summary>
+    private bool HasRows => tempCasinoObjects?.Any(entry => entry?.casinoObj is { IsDestroyed: false }) == true;
 
     /// <summary>The note shown in place of rows after a search that found none.</summary>
     private void ShowEmptyList(bool on)
@@ -417,7 +440,7 @@ public sealed partial class clsCasinoList
         HideSearchList();
         UpDateFav();
 
-        if (Helper.ScreenName == Screens.SearchList || GetTempCasinoObjects().Length == 0 || showFav)
+        if (Helper.ScreenName == Screens.SearchList || !HasRows || showFav)
             OpenNewCasinoList();
         else
             UpdateCasinos();
@@ -497,7 +520,7 @@ public sealed partial class clsCasinoList
             clickedSearch = false;
             RefreshCasinoList();
         }
-        else if (GetTempCasinoObjects().Length > 0)
+        else if (HasRows)
         {
             Helper.ScreenName = Screens.CasinoList;
             ScreenHistory.Push(Screens.CasinoList);
