@@ -19,6 +19,7 @@ public sealed class RaylibTextMeasurer(FontAtlases fonts, CanvasTransform transf
             return 0f;
         if (!RL.IsWindowReady())
             return text.Length * size * (bold ? 0.55f : 0.5f);
+        RaylibWindow.RequireWindowThread("Measuring text");
         fonts.Require(text);
         var px = PixelSize(size, transform);
         var font = fonts.Get(px, bold, text);

@@ -37,6 +37,7 @@ public sealed class RaylibTextureLoader : ITextureLoader
     {
         ArgumentNullException.ThrowIfNull(pngOrJpeg);
         var type = Sniff(pngOrJpeg) ?? throw new FormatException("The bytes are neither a PNG nor a JPEG picture.");
+        RaylibWindow.RequireWindowThread("Loading a texture");
         var image = RL.LoadImageFromMemory(type, pngOrJpeg);
         try
         {

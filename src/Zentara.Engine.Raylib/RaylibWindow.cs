@@ -13,6 +13,18 @@ public sealed class RaylibWindow : IDisposable
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
     private static int _open;
+    private static int _ownerThread;
+
+    /// <summary>
+    /// Throws unless called on the thread that opened the window: GL resources (atlases,
+    /// textures) can only be made there, and raylib crashes the process otherwise.
+    /// </summary>
+    internal static void RequireWindowThread(string what)
+    {
+        var owner = Volatile.Read(ref _ownerThread);
+        if (owner != 0 && owner != Environment.CurrentManagedThreadId)
+            throw new InvalidOperationException($"{what} must run on the window's thread (the frame loop), not on a worker thread.");
+    }
     private bool _disposed;
 
     public CanvasTransform Transform { get; } = new();
@@ -50,6 +62,7 @@ public sealed class RaylibWindow : IDisposable
             if (!RL.IsWindowReady())
                 throw new InvalidOperationException("The window could not be opened (is there a display? DISPLAY=" +
                                                     (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+            Volatile.Write(ref _ownerThread, Environment.CurrentManagedThreadId);
             // Escape is the device's back key, not a way to close the window.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(180, 320);
@@ -81,6 +94,7 @@ public sealed class RaylibWindow : IDisposable
         RaylibTextureLoader.FlushReleased();
         Fonts.Dispose();
         RL.CloseWindow();
+        Volatile.Write(ref _ownerThread, 0);
         Interlocked.Exchange(ref _open, 0);
     }
 }

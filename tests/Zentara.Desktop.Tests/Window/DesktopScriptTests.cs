@@ -1,5 +1,4 @@
 using Zentara.Engine.Raylib;
-using RL = Raylib_cs.Raylib;
 
 namespace Zentara.Desktop.Tests.Window;
 
@@ -31,24 +30,17 @@ public sealed class DesktopScriptTests : IDisposable
 
         var file = Path.Combine(_dir, "shots", "window.png");
         Assert.True(File.Exists(file));
-        var image = RL.LoadImage(file);
-        try
+        var image = PngFile.Read(file);
+        Assert.Equal((RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight), (image.Width, image.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < image.Height; y += 4)
+        for (var x = 0; x < image.Width; x += 4)
         {
-            Assert.Equal((RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight), (image.Width, image.Height));
-            var colours = new HashSet<(byte, byte, byte)>();
-            for (var y = 0; y < image.Height; y += 4)
-            for (var x = 0; x < image.Width; x += 4)
-            {
-                var c = RL.GetImageColor(image, x, y);
-                colours.Add((c.R, c.G, c.B));
-            }
-            // Background, chip, title and spinner, with anti-aliased edges between them.
-            Assert.True(colours.Count > 20, $"only {colours.Count} colours");
+            var c = image.Pixel(x, y);
+            colours.Add((c.R, c.G, c.B));
         }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
+        // Background, chip, title and spinner, with anti-aliased edges between them.
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours");
     }
 
     [Theory]

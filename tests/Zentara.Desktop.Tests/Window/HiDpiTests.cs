@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using RL = Raylib_cs.Raylib;
 
 namespace Zentara.Desktop.Tests.Window;
 
@@ -29,7 +28,7 @@ public sealed class HiDpiTests : IDisposable
         {
             var number = await xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
             var display = ":" + number!.Trim();
-            XTest.SetResources(display, "Xft.dpi:\t192\n");
+            X11Wire.SetRootResources(int.Parse(number.Trim()), "Xft.dpi:\t192\n");
 
             File.WriteAllText(Path.Combine(_dir, "steps.txt"), "wait-for SplashTitle 30\nscreenshot hidpi.png\nquit\n");
             var run = await DesktopProcess.RunAsync(_dir, TimeSpan.FromSeconds(90),
@@ -37,15 +36,8 @@ public sealed class HiDpiTests : IDisposable
                 "--data-dir", Path.Combine(_dir, "data"), "--script", "steps.txt");
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
 
-            var image = RL.LoadImage(Path.Combine(_dir, "hidpi.png"));
-            try
-            {
-                Assert.Equal((1080, 1920), (image.Width, image.Height));
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
+            var image = PngFile.Read(Path.Combine(_dir, "hidpi.png"));
+            Assert.Equal((1080, 1920), (image.Width, image.Height));
         }
         finally
         {

@@ -43,6 +43,10 @@ public sealed class RaylibBackendTests(WindowFixture fixture) : IDisposable
                 Assert.Equal(Color.Black, Pixel(image, 100, 700));          // left of the clip
                 Assert.Equal(Color.Green, Pixel(image, 475, 75));           // the circle's centre
                 Assert.Equal(Color.Black, Pixel(image, 452, 52));           // its rounded-off corner
+                // The managed reader the exe tests use sees the same pixels.
+                var png = PngFile.Read(shot);
+                foreach (var (x, y) in new[] { (100, 100), (300, 700), (475, 75), (452, 52) })
+                    Assert.Equal(Pixel(image, x, y), new Color(png.Pixel(x, y).R, png.Pixel(x, y).G, png.Pixel(x, y).B, png.Pixel(x, y).A));
             }
             finally
             {
@@ -189,6 +193,26 @@ public sealed class RaylibBackendTests(WindowFixture fixture) : IDisposable
             Assert.Throws<FormatException>(() => window.Textures.Load("not a picture"u8.ToArray()));
             Assert.Throws<FormatException>(() => window.Textures.Load([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3]));
         });
+    }
+
+    [Fact]
+    public void Gl_work_off_the_window_thread_is_refused_instead_of_crashing_the_process()
+    {
+        RaylibWindow? window = null;
+        byte[] png = [];
+        fixture.Run(w =>
+        {
+            window = w;
+            var file = Path.Combine(_dir, "one.png");
+            var generated = RL.GenImageColor(2, 2, Raylib_cs.Color.Red);
+            RL.ExportImage(generated, file);
+            RL.UnloadImage(generated);
+            png = File.ReadAllBytes(file);
+        });
+        // This test's own thread is not the window's.
+        Assert.Throws<InvalidOperationException>(() => window!.Textures.Load(png));
+        Assert.Throws<InvalidOperationException>(() => window!.Measurer.Measure("off thread", 40));
+        fixture.Run(w => Assert.True(w.Measurer.Measure("on thread", 40) > 0));
     }
 
     internal static Color Pixel(Raylib_cs.Image image, int x, int y)

@@ -38,42 +38,6 @@ internal sealed partial class XTest : IDisposable
 
     public void Dispose() => XCloseDisplay(_display);
 
-    /// <summary>
-    /// Sets the root window's resource database (what xrdb does) on <paramref name="display"/>;
-    /// a program connecting later reads its "Xft.dpi" as the screen's DPI.
-    /// </summary>
-    public static void SetResources(string display, string resources)
-    {
-        var d = XOpenDisplay(display);
-        if (d == IntPtr.Zero)
-            throw new InvalidOperationException($"cannot open {display}");
-        try
-        {
-            var root = XDefaultRootWindow(d);
-            var property = XInternAtom(d, "RESOURCE_MANAGER", 0);
-            var bytes = System.Text.Encoding.ASCII.GetBytes(resources);
-            const int XA_STRING = 31, PropModeReplace = 0;
-            XChangeProperty(d, root, property, XA_STRING, 8, PropModeReplace, bytes, bytes.Length);
-            XSync(d, 0);
-        }
-        finally
-        {
-            XCloseDisplay(d);
-        }
-    }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nuint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, byte[] data, int elements);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(IntPtr display, int discard);
-
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 
