@@ -415,6 +415,14 @@ public sealed partial class clsCasinoClock : Behaviour
             RequestClocks(SetPopulateCasinoClocksData);
         }
 
+        // A handled answer starts the next poll on the next frame, not at the next once-a-second
+        // turn of the time text, so the service is asked every 5 s plus the answer's own time.
+        if (lookAtServer)
+        {
+            lookAtServer = false;
+            RestartPoll();
+        }
+
         if (!ifOn) return;
 
         // Texts are laid out again by the engine whenever their content changes; nothing to force here.
@@ -426,12 +434,6 @@ public sealed partial class clsCasinoClock : Behaviour
             SetText(clockTimeUpdate, display);
             ifOn = false;
             RestartRearm();
-        }
-
-        if (lookAtServer)
-        {
-            lookAtServer = false;
-            RestartPoll();
         }
     }
 
