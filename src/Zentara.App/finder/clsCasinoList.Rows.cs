@@ -31,6 +31,8 @@ public sealed partial class clsCasinoList
         HideSearchList();
         StopAllJobs();
         ClearAll();
+        // The favourite marks above set the flag again; while the new list loads the back key waits.
+        cangoback = false;
 
         if (iClearCasinoList != null)
             StopJob(iClearCasinoList);
@@ -43,6 +45,8 @@ public sealed partial class clsCasinoList
         ResetListPanel();
         Helper.CloseAllScreens();
         ShowListScreen();
+        // Closing the screens let the back key act; it waits again until the list is shown (or its call failed).
+        cangoback = false;
         SearchForCasinos();
         Host?.ReleaseUnusedAssets();
     }

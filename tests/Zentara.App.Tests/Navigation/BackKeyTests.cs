@@ -36,14 +36,25 @@ public sealed class BackKeyTests : IDisposable
     public void On_the_list_while_it_loads_the_key_does_nothing()
     {
         using var app = StartWithList(_server.BaseUrl);
-        app.List.ClearAll();
+        _server.On(ListPath, 200, CasinosJson(Casino("1", "A"), Casino("2", "B")), TimeSpan.FromSeconds(1));
         app.List.OpenNewCasinoList();
         Assert.False(app.List.GetCanGoback());
 
         PressBack(app);
+        Assert.False(On("AlertPopupWithButtons"));
+
+        // Later in the load too: the list was cleared and its call is out, its answer not in yet.
+        app.RunUntil(() => _server.Requests.Count == 2, what: "the new list call");
+        app.Frames(3);
+        Assert.True(app.LoadingShown);
+        PressBack(app);
 
         Assert.False(On("AlertPopupWithButtons"));
         Assert.Equal(Screens.CasinoList, Helper.ScreenName);
+
+        app.WaitForListSettled();
+        PressBack(app);
+        Assert.True(On("AlertPopupWithButtons"));
     }
 
     [Fact]
