@@ -89,7 +89,12 @@ public sealed class clsCTimer
         {
             if (paused)
             {
-                onTick?.Invoke(Minutes, Seconds);
+                // A held countdown reports the time it holds: a refresh may have set another one
+                // (SetTime) since the last tick, and the old split would be shown for as long as it stays held.
+                int held = Volatile.Read(ref totalSecs);
+                Volatile.Write(ref minutes, held / 60);
+                Volatile.Write(ref seconds, held % 60);
+                onTick?.Invoke(held / 60, held % 60);
                 return;
             }
             int left = Volatile.Read(ref totalSecs);

@@ -73,6 +73,26 @@ public sealed class ClockScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_held_clock_shows_the_time_of_each_refresh_and_a_paused_one_the_time_it_was_paused_at()
+    {
+        // Held from the start, then given more time by the floor while still held.
+        Open(Record("P", 600, 0));
+        Clock.WebCallRefreshFinished([Record("P", 900, 0)]);
+        for (int i = 0; i < 3; i++) { timers.TickAll(); scene.Host.AdvanceSeconds(1.05); }
+        Assert.Equal("15 : 00", Time);
+
+        // Running, then paused by the service at a time the local countdown has not reached.
+        Open(Record("R", 600, 0));
+        timers.TickAll();
+        scene.Host.AdvanceSeconds(1.05);
+        Assert.Equal("09 : 59", Time);
+        Clock.WebCallRefreshFinished([Record("P", 590, 0)]);
+        for (int i = 0; i < 3; i++) { timers.TickAll(); scene.Host.AdvanceSeconds(1.05); }
+        Assert.Equal("09 : 50", Time);
+        Assert.Equal("PAUSED", Status);
+    }
+
+    [Fact]
     public void A_level_that_ran_out_completes_at_the_first_tick()
     {
         Open(Record("R", 20, 45));
