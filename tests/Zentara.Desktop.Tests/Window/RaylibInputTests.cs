@@ -28,16 +28,27 @@ public sealed class RaylibInputTests(WindowFixture fixture)
             host.Scene.CreateObject("Probe").AddComponent<InputProbe>().Seen = _frames.Add;
             Frames(host, window, 5);
             Assert.Equal(new Vector2(130, 0), window.Transform.Offset);
+            _frames.Clear();
 
             using var x = new XTest();
             var origin = RL.GetWindowPosition();
+            void Until(Func<bool> done, string what)
+            {
+                // X events take their time to come round under load: frame on until they have.
+                for (var i = 0; i < 300 && !done(); i++)
+                    Frames(host, window, 1);
+                Assert.True(done(), what);
+            }
+
             // Canvas (810, 1440) is window (130 + 405, 720).
             x.MoveTo((int)origin.X + 535, (int)origin.Y + 720);
-            Frames(host, window, 3);
+            Until(() => Vector2.Distance(host.Input.PointerPosition, new Vector2(810, 1440)) < 3, "the pointer arrives");
             x.Button(press: true);
-            Frames(host, window, 3);
+            Until(() => _frames.Any(f => f.PointerDown), "the press arrives");
+            Frames(host, window, 2);
             x.Button(press: false);
-            Frames(host, window, 3);
+            Until(() => _frames.Any(f => f.PointerUp), "the release arrives");
+            Frames(host, window, 2);
 
             var click = Assert.Single(clicks.Positions);
             Assert.InRange(click.X, 808, 812);
@@ -48,36 +59,42 @@ public sealed class RaylibInputTests(WindowFixture fixture)
 
             // A press outside the target reaches no handler.
             x.MoveTo((int)origin.X + 200, (int)origin.Y + 100);
-            Frames(host, window, 2);
+            Until(() => host.Input.PointerPosition.Y < 300, "the pointer moves away");
             x.Button(true);
-            Frames(host, window, 2);
+            Until(() => _frames.Count(f => f.PointerDown) == 2, "the second press arrives");
             x.Button(false);
-            Frames(host, window, 3);
+            Until(() => _frames.Count(f => f.PointerUp) == 2, "the second release arrives");
+            Frames(host, window, 2);
             Assert.Single(clicks.Positions);
 
             // The wheel: one notch up, two down.
             _frames.Clear();
-            foreach (var button in new uint[] { 4, 5, 5 })
+            var expected = 0f;
+            foreach (var (button, notch) in new[] { (4u, 1f), (5u, -1f), (5u, -1f) })
             {
                 x.Button(true, button);
                 x.Button(false, button);
-                Frames(host, window, 2);
+                expected += notch;
+                Until(() => _frames.Sum(f => f.WheelDelta) == expected, $"the wheel at {expected}");
             }
-            Assert.Equal(-1f, _frames.Sum(f => f.WheelDelta));
             Assert.Equal(1f, _frames.Max(f => f.WheelDelta));
 
             _frames.Clear();
-            foreach (var key in new[] { XTest.XK_Escape, (ulong)'z', XTest.XK_BackSpace, XTest.XK_Return })
+            foreach (var (key, arrived) in new (ulong, Func<bool>)[]
+                     {
+                         (XTest.XK_Escape, () => _frames.Any(f => f.BackPressed)),
+                         ('z', () => _frames.Any(f => f.TypedText == "z")),
+                         (XTest.XK_BackSpace, () => _frames.Any(f => f.IsKeyPressed(Keys.Backspace))),
+                         (XTest.XK_Return, () => _frames.Any(f => f.IsKeyPressed(Keys.Enter))),
+                     })
             {
                 x.Key(key, press: true);
-                Frames(host, window, 2);
+                Until(arrived, $"key {key:x} arrives");
                 x.Key(key, press: false);
                 Frames(host, window, 2);
             }
             Assert.Single(_frames, f => f.BackPressed);
             Assert.Equal("z", string.Concat(_frames.Select(f => f.TypedText)));
-            Assert.Contains(_frames, f => f.IsKeyPressed(Keys.Backspace));
-            Assert.Contains(_frames, f => f.IsKeyPressed(Keys.Enter));
             Assert.False(window.ShouldClose); // Escape is the back key, not the window's close
         });
     }
