@@ -117,6 +117,8 @@ public sealed class DesktopApp
                 _pacer.TargetFps = EffectiveFps();
 
                 _pacer.BeginFrame();
+                // The window's scale before the frame, so its layout measures text as it will be drawn.
+                RaylibRenderer.UpdateTransform(_window.Transform);
                 _host.RunFrame(_window.Renderer);
                 _pacer.EndFrame(_window.Renderer.LastDrawMs, _window.Renderer.LastPresentMs);
                 if (firstFrame)

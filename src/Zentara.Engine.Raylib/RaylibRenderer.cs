@@ -216,13 +216,20 @@ public sealed class RaylibRenderer : IRenderer
         RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    /// <summary>Reads the window's size and DPI factor into <paramref name="transform"/>.</summary>
+    /// <summary>
+    /// Reads the window's size and DPI factor into <paramref name="transform"/>. When the pixels
+    /// per unit change (a resize or a move to another screen), text measures differently, so the
+    /// engine's text layouts are told to lay out again.
+    /// </summary>
     public static void UpdateTransform(CanvasTransform transform)
     {
+        var before = transform.PixelsPerUnit;
         // Pixels per screen unit as the framebuffer really has them (the DPI factor when raylib scales).
         float screenWidth = RL.GetScreenWidth(), renderWidth = RL.GetRenderWidth();
         var dpi = screenWidth > 0 && renderWidth > 0 ? renderWidth / screenWidth : RL.GetWindowScaleDPI().X;
         transform.Update(screenWidth, RL.GetScreenHeight(), dpi);
+        if (transform.PixelsPerUnit != before)
+            Zentara.Engine.UI.TextLayoutCache.MeasurerChanged();
     }
 
     private static float Roundness(float radius, Rectangle r)

@@ -105,6 +105,26 @@ public sealed class RaylibBackendTests(WindowFixture fixture) : IDisposable
     }
 
     [Fact]
+    public void A_new_scale_tells_the_text_layouts_to_measure_again()
+    {
+        fixture.Run(window =>
+        {
+            var epoch = Zentara.Engine.UI.TextLayoutCache.Epoch;
+            var wide = window.Measurer.Measure("Zentara", 48);
+            RL.SetWindowSize(540, 480); // half as tall: the canvas is drawn at half the scale
+            for (var i = 0; i < 5; i++)
+            {
+                window.Renderer.BeginFrame();
+                window.Renderer.EndFrame();
+            }
+            Assert.Equal(0.25f, window.Transform.Scale);
+            Assert.True(Zentara.Engine.UI.TextLayoutCache.Epoch > epoch);
+            // Measured with the smaller atlas, in reference units about the same.
+            Assert.InRange(window.Measurer.Measure("Zentara", 48), wide * 0.9f, wide * 1.1f);
+        });
+    }
+
+    [Fact]
     public void Text_measures_with_the_drawn_atlas_including_symbols_beyond_ascii()
     {
         fixture.Run(window =>
