@@ -41,6 +41,12 @@ public static class RestTransport
         }
     }
 
-    private static string Decode(MemoryStream buffer) =>
-        Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    /// <summary>The body as text; a UTF-8 byte-order mark is an encoding signature, not text, and would break the JSON.</summary>
+    private static string Decode(MemoryStream buffer)
+    {
+        var bytes = new ReadOnlySpan<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
+        if (bytes.StartsWith(Encoding.UTF8.Preamble))
+            bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        return Encoding.UTF8.GetString(bytes);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
 using Zentara.App.Shell;
 
@@ -345,15 +346,82 @@ public static class WebJson
         {
             // A cut-off or garbled text is no answer at all, not a half-filled record.
             if (!IsWellFormed(json)) return null;
-            return JsonConvert.DeserializeObject<T>(json, LenientSettings);
+            return JsonConvert.DeserializeObject<T>(json, LenientSettings) ?? WithoutMisplacedContainers<T>(json);
         }
         catch (JsonException ex)
         {
-            // The mapper gives up on text it cannot step over (it would loop); that is no result.
+            // The mapper gives up on text it cannot step over (it would loop); try once more without such members.
             AppLog.Log("HandleDeserializationError .................... " + ex.Message);
-            return null;
+            try
+            {
+                return WithoutMisplacedContainers<T>(json);
+            }
+            catch (JsonException again)
+            {
+                AppLog.Log("HandleDeserializationError .................... " + again.Message);
+                return null;
+            }
         }
     }
+
+    /// <summary>
+    /// The mapper cannot step over an object or array where a text, number or flag belongs: it
+    /// drops the whole answer. Such members are taken out (each logged, its field keeps the
+    /// default) and the rest is read again. Null when the text is not of the record's shape.
+    /// </summary>
+    private static T? WithoutMisplacedContainers<T>(string json) where T : class
+    {
+        JToken root;
+        using (var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None })
+            root = JToken.ReadFrom(reader);
+        var contract = Resolver.ResolveContract(typeof(T));
+        bool shapeFits = contract is JsonArrayContract ? root.Type == JTokenType.Array : root.Type == JTokenType.Object;
+        if (!shapeFits || !RemoveMisplacedContainers(root, typeof(T)))
+            return null;
+        return JsonConvert.DeserializeObject<T>(root.ToString(Formatting.None), LenientSettings);
+    }
+
+    /// <summary>Removes objects and arrays that stand where a scalar belongs; true when it removed any.</summary>
+    private static bool RemoveMisplacedContainers(JToken token, Type type)
+    {
+        bool removed = false;
+        switch (Resolver.ResolveContract(type))
+        {
+            case JsonObjectContract record when token is JObject obj:
+                foreach (var member in obj.Properties().ToList())
+                {
+                    var field = record.Properties.GetClosestMatchProperty(member.Name);
+                    if (field?.PropertyType == null || field.Ignored)
+                        continue;
+                    if (IsMisplaced(member.Value, field.PropertyType))
+                    {
+                        AppLog.Log("HandleDeserializationError .................... " + member.Path + ": an " + member.Value.Type + " where a value belongs");
+                        member.Remove();
+                        removed = true;
+                    }
+                    else
+                        removed |= RemoveMisplacedContainers(member.Value, field.PropertyType);
+                }
+                break;
+            case JsonArrayContract list when token is JArray array && list.CollectionItemType is { } itemType:
+                foreach (var item in array.ToList())
+                {
+                    if (IsMisplaced(item, itemType))
+                    {
+                        AppLog.Log("HandleDeserializationError .................... " + item.Path + ": an " + item.Type + " where a value belongs");
+                        item.Remove();
+                        removed = true;
+                    }
+                    else
+                        removed |= RemoveMisplacedContainers(item, itemType);
+                }
+                break;
+        }
+        return removed;
+    }
+
+    private static bool IsMisplaced(JToken value, Type type) =>
+        value.Type is JTokenType.Object or JTokenType.Array && Resolver.ResolveContract(type) is JsonPrimitiveContract;
 
     private static bool IsWellFormed(string json)
     {

@@ -180,6 +180,16 @@ public sealed class RestCallTests : IDisposable
     }
 
     [Fact]
+    public void An_answer_with_a_byte_order_mark_is_read_as_its_JSON()
+    {
+        byte[] json = System.Text.Encoding.UTF8.GetBytes("""[{"casinoID":"7","shortName":"Bellagio"}]""");
+        _server.On("/service/getgamelist", new ScriptedReply(200) { BodyBytes = [0xEF, 0xBB, 0xBF, .. json] });
+        var outcome = ListCall("/service/getgamelist", Prams());
+        Assert.Empty(outcome.Errors);
+        Assert.Equal(("7", "Bellagio"), (Assert.Single(Assert.Single(outcome.Lists)).casinoID, outcome.Lists[0][0].shortName));
+    }
+
+    [Fact]
     public void The_waiting_list_count_path_delivers_an_empty_list()
     {
         string path = ZentaraLiveAPI.GetWaitingListPlayerCountByCasinoID!;

@@ -126,6 +126,34 @@ public class WebSharedTests
         Assert.Equal(0f, list[1].distance);
     }
 
+    [Theory]
+    [InlineData("""{"shortName":{"a":1,"casinoID":"inner"},"casinoID":"9","managementID":"x"}""")]
+    [InlineData("""{"casinoID":"9","shortName":[1,2],"managementID":"x"}""")]
+    [InlineData("""{"casinoID":"9","gameCount":{"n":3},"managementID":"x","Latitude":[36]}""")]
+    [InlineData("""{"casinoID":"9","CasinoList":["1",{"id":"2"}],"time":{"d":1},"managementID":"x"}""")]
+    public void An_object_or_array_where_a_value_belongs_leaves_that_field_at_its_default(string body)
+    {
+        var log = new List<string>();
+        using var _ = AppLogCapture.Into(log);
+        var r = WebJson.Lenient<ReturnObject>(body);
+        Assert.NotNull(r);
+        Assert.Equal(("9", "x"), (r.casinoID, r.managementID));
+        Assert.Null(r.shortName);
+        Assert.Null(r.gameCount);
+        Assert.Equal(-1f, r.Latitude);
+        Assert.Contains(log, l => l.StartsWith("HandleDeserializationError .................... "));
+    }
+
+    [Fact]
+    public void A_misplaced_object_in_one_element_keeps_the_whole_list()
+    {
+        using var _ = AppLogCapture.Into(new List<string>());
+        var list = WebJson.Lenient<List<ReturnObject>>("""[{"casinoID":"3","shortName":{"a":1}},{"casinoID":"1","distance":[2]},{"casinoID":"2","shortName":"Aria"}]""");
+        Assert.NotNull(list);
+        Assert.Equal(["3", "1", "2"], list.Select(r => r.casinoID));
+        Assert.Equal((null, 0f, "Aria"), (list[0].shortName, list[1].distance, list[2].shortName));
+    }
+
     [Fact]
     public void Strict_parse_throws_on_a_wrong_typed_member()
     {
