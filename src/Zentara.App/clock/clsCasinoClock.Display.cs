@@ -104,7 +104,9 @@ public sealed partial class clsCasinoClock
     public void GetClockDisclaimer()
     {
         closeClockDetail?.SetActive(false);
-        Helper.AlertPopup(StringValues.ClockDisclaimer, true, DisclaimerSeconds);
+        // Timed here, not by the pop-up's own timer: that one outlives a closed clock and would
+        // take the next clock's disclaimer down early.
+        Helper.AlertPopup(StringValues.ClockDisclaimer, true, 0);
         if (closeButtonJob != null) StopJob(closeButtonJob);
         closeButtonJob = StartJob(ShowCloseButton());
     }
@@ -113,6 +115,7 @@ public sealed partial class clsCasinoClock
     {
         yield return new WaitForSeconds(DisclaimerSeconds);
         closeButtonJob = null;
+        if (Helper.AlertText == StringValues.ClockDisclaimer) Helper.AlertPopup("", false, 0);
         closeClockDetail?.SetActive(true);
     }
 

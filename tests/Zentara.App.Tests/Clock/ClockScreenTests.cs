@@ -248,6 +248,28 @@ public sealed class ClockScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_chosen_again_soon_after_closing_one_shows_its_disclaimer_for_five_seconds_too()
+    {
+        var alert = scene.Find("AlertPopup").GetComponent<CanvasGroup>()!;
+        var close = scene.Find("CloseClockDetail");
+        Clock.AddClockButton(Record("R", 600, 0));
+        Clock.SetPopulateCasinoClocksData([Record("R", 600, 0)]);
+        scene.Host.AdvanceSeconds(3);
+        Clock.Close();
+        Assert.False(Zentara.App.Scene.UiKit.IsOn(alert));
+
+        Clock.AddClockButton(Record("R", 590, 0));
+        Clock.SetPopulateCasinoClocksData([Record("R", 590, 0)]);
+        scene.Host.AdvanceSeconds(4.5);
+        Assert.True(Zentara.App.Scene.UiKit.IsOn(alert), "disclaimer gone before its five seconds");
+        Assert.Equal(StringValues.ClockDisclaimer, Helper.AlertText);
+        Assert.False(close.ActiveSelf);
+        scene.Host.AdvanceSeconds(0.6);
+        Assert.False(Zentara.App.Scene.UiKit.IsOn(alert));
+        Assert.True(close.ActiveSelf);
+    }
+
+    [Fact]
     public void The_clock_list_names_each_clock_and_is_145_units_a_clock()
     {
         var detail = scene.Detail;
