@@ -153,6 +153,11 @@ public sealed class DB_Func
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             // Copied under another name and renamed, so the open below never sees half a file.
             File.Copy(packaged, tmp, overwrite: true);
+            // The packaged copy is read-only and the copy takes its mode; the app writes to its own.
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            else
+                File.SetAttributes(tmp, File.GetAttributes(tmp) & ~FileAttributes.ReadOnly);
             File.Move(tmp, target, overwrite: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -113,6 +113,23 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_packaged_copy_becomes_a_writable_database_of_the_app_alone()
+    {
+        string packaged = Path.Combine(_assets.Path, "zentara.db");
+        using (var seed = new SQLiteConnection(packaged))
+            seed.CreateTable<Favorites>();
+        File.SetUnixFileMode(packaged, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        var db = new DB_Func();
+        db.AddToFavorites("12", "x");
+
+        // As root the read-only mode would not stop SQLite; for the player's own account it would.
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(db.DatabasePath));
+        Assert.Equal("12", Assert.Single(db.QueryValuations()).CasinoID);
+    }
+
+    [Fact]
     public void The_casino_cache_keeps_the_first_values_and_skips_casinos_without_ID()
     {
         var db = new DB_Func();
