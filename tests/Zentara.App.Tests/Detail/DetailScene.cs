@@ -1,54 +1,36 @@
-using System.Diagnostics;
 using Zentara.App.Clock;
 using Zentara.App.Detail;
 using Zentara.App.Platform;
 using Zentara.App.Scene;
-using Zentara.App.Service;
-using Zentara.App.Shell;
 using Zentara.App.Storage;
+using Zentara.App.Tests.Support;
 using Zentara.Engine;
-using Zentara.Engine.Headless;
 using Zentara.Engine.UI;
 
 namespace Zentara.App.Tests.Detail;
 
 /// <summary>
-/// The detail and clock screens (and the pop-ups) on a headless host with a manual clock, a
-/// preference store in memory and a recording URL opener; with settings, they talk to the
+/// The detail and clock screens (and the pop-ups) on the app harness (headless host, manual
+/// clock, preferences in memory) with a recording URL opener; with settings, they talk to the
 /// services those name. Puts the platform back as it was when disposed.
 /// </summary>
 public sealed class DetailScene : IDisposable
 {
-    readonly IPreferenceStore previousPrefs = AppPlatform.Preferences;
-    readonly IUrlOpener previousOpener = AppPlatform.UrlOpener;
-    readonly IConnectivity previousConnectivity = AppPlatform.Connectivity;
-    readonly DeploymentSettings previousSettings = AppPlatform.Settings;
-    readonly HttpClients previousHttp = AppPlatform.Http;
-    readonly IDeviceIdentity previousDevice = AppPlatform.DeviceIdentity;
-    readonly string previousMode = ZentaraLiveAPI.SERVER_SWITCH;
-    readonly AppPaths previousPaths = AppPlatform.Paths;
-    readonly string dataDirectory = Directory.CreateTempSubdirectory("zentara-detail-").FullName;
+    const string DeviceId = "device-detail-tests";
 
-    public EngineHost Host { get; }
+    readonly AppHarness harness;
+
+    public EngineHost Host => harness.Host;
     public clsCasinoDetail Detail { get; }
     public clsCasinoClock Clock { get; }
     public RecordingUrlOpener Opener { get; } = new();
-    public FixedConnectivity Connectivity { get; }
+    public FixedConnectivity Connectivity => harness.Connectivity;
 
     DetailScene(bool online, DeploymentSettings? settings)
     {
-        AppPlatform.Paths = new AppPaths(dataDirectory).EnsureCreated();
-        AppPlatform.Settings = settings ?? new DeploymentSettings();
-        AppPlatform.Http = new HttpClients();
-        AppPlatform.DeviceIdentity = new FixedDeviceIdentity("device-detail-tests");
-        ZentaraLiveAPI.SERVER_SWITCH = ZentaraLiveAPI.ModeGoogle;
-        ZentaraLiveAPI.Initialize();
-        AppPlatform.Preferences = new MemoryPreferenceStore();
-        AppPlatform.Preferences.SetString(PlayerData.UUID, "device-detail-tests");
+        harness = new AppHarness(DeviceId, online, settings: settings ?? new DeploymentSettings());
+        harness.Prefs.SetString(PlayerData.UUID, DeviceId);
         AppPlatform.UrlOpener = Opener;
-        Connectivity = new FixedConnectivity(online);
-        AppPlatform.Connectivity = Connectivity;
-        Host = HeadlessHost.Create();
         // Built under an inactive canvas switched on at the end, as the composition root does.
         var canvas = Host.Scene.CreateObject("Canvas");
         canvas.SetActive(false);
@@ -65,17 +47,8 @@ public sealed class DetailScene : IDisposable
     public void Frames(int n) => Host.RunFrames(n);
 
     /// <summary>Runs frames without moving the manual clock, letting real time pass for the HTTP threads.</summary>
-    public bool RunUntil(Func<bool> done, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) return false;
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool RunUntil(Func<bool> done, double seconds = 20) =>
+        AppHarness.RunFramesUntil(done, seconds, () => Host.RunFrame(), pauseMs: 1);
 
     public GameObject Find(string name) => Host.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
 
@@ -88,20 +61,5 @@ public sealed class DetailScene : IDisposable
             .Select(c => c.GetComponent<LiveGamesToggle>()!)
             .ToList();
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        AppPlatform.Http.Dispose();
-        AppPlatform.Preferences = previousPrefs;
-        AppPlatform.UrlOpener = previousOpener;
-        AppPlatform.Connectivity = previousConnectivity;
-        AppPlatform.Settings = previousSettings;
-        AppPlatform.Http = previousHttp;
-        AppPlatform.DeviceIdentity = previousDevice;
-        ZentaraLiveAPI.SERVER_SWITCH = previousMode;
-        ZentaraLiveAPI.Initialize();
-        OffLineSensor.sensor = null;
-        AppPlatform.Paths = previousPaths;
-        try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => harness.Dispose();
 }
