@@ -36,27 +36,38 @@ public static class ClockScreenBuilder
         return clock;
     }
 
-    // ---- Clock list ----
-
-    static void BuildList(Engine.Scene scene, GameObject screen)
+    /// <summary>
+    /// A page of the clock screen, hidden at first, on the background: a header bar with its
+    /// title centred and a close button on the right that closes the clock screen.
+    /// </summary>
+    static (GameObject Page, GameObject Close) Page(Engine.Scene scene, GameObject screen, string name, string headerName,
+        string titleName, string title, float titleSize, string closeName)
     {
-        var list = scene.CreateObject("ClockList", screen);
-        list.Rect.Stretch();
-        var group = list.AddComponent<CanvasGroup>();
+        var page = scene.CreateObject(name, screen);
+        page.Rect.Stretch();
+        var group = page.AddComponent<CanvasGroup>();
         group.Alpha = 0; group.Interactable = false; group.BlocksRaycasts = false;
-        Fill(list, Background);
+        Fill(page, Background);
 
-        var header = scene.CreateObject("ClockListHeader", list);
+        var header = scene.CreateObject(headerName, page);
         header.Rect.AnchorMin = Vector2.Zero;
         header.Rect.AnchorMax = new Vector2(1, 0);
         header.Rect.Pivot = new Vector2(0.5f, 0);
         header.Rect.SizeDelta = new Vector2(0, HeaderHeight);
         Fill(header, CardHeader);
-        var title = Label(scene, header, "ClockListTitle", "Tournament Clocks", 54, TextMain, TextAnchor.MiddleCenter, bold: true);
-        title.Rect.Stretch(170, 0, 170, 0);
-        var close = RoundButton(scene, header, "ClockListClose", "✕", Card, 110);
+        var titleLabel = Label(scene, header, titleName, title, titleSize, TextMain, TextAnchor.MiddleCenter, bold: true);
+        titleLabel.Rect.Stretch(170, 0, 170, 0);
+        var close = RoundButton(scene, header, closeName, "✕", Card, 110);
         close.Rect.SetTopLeft(1080 - 150, 25, 110, 110);
         close.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoClock.Instance?.Close());
+        return (page, close);
+    }
+
+    // ---- Clock list ----
+
+    static void BuildList(Engine.Scene scene, GameObject screen)
+    {
+        var (list, _) = Page(scene, screen, "ClockList", "ClockListHeader", "ClockListTitle", "Tournament Clocks", 54, "ClockListClose");
 
         var scrollObject = scene.CreateObject("ClockListScrollPanel", list);
         scrollObject.Rect.Stretch(30, HeaderHeight + 30, 30, 30);
@@ -111,23 +122,7 @@ public static class ClockScreenBuilder
 
     static void BuildClock(Engine.Scene scene, GameObject screen)
     {
-        var detail = scene.CreateObject("ClockDetail", screen);
-        detail.Rect.Stretch();
-        var group = detail.AddComponent<CanvasGroup>();
-        group.Alpha = 0; group.Interactable = false; group.BlocksRaycasts = false;
-        Fill(detail, Background);
-
-        var header = scene.CreateObject("ClockHeader", detail);
-        header.Rect.AnchorMin = Vector2.Zero;
-        header.Rect.AnchorMax = new Vector2(1, 0);
-        header.Rect.Pivot = new Vector2(0.5f, 0);
-        header.Rect.SizeDelta = new Vector2(0, HeaderHeight);
-        Fill(header, CardHeader);
-        var title = Label(scene, header, "ClockTitle", "", 50, TextMain, TextAnchor.MiddleCenter, bold: true);
-        title.Rect.Stretch(170, 0, 170, 0);
-        var close = RoundButton(scene, header, "CloseClockDetail", "✕", Card, 110);
-        close.Rect.SetTopLeft(1080 - 150, 25, 110, 110);
-        close.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoClock.Instance?.Close());
+        var (detail, close) = Page(scene, screen, "ClockDetail", "ClockHeader", "ClockTitle", "", 50, "CloseClockDetail");
         close.SetActive(false);
 
         var status = scene.CreateObject("ClockStatusPill", detail);
