@@ -14,7 +14,7 @@ public sealed partial class clsCasinoDetail
     /// <summary>Removes every markup tag from a text of the room's own pages.</summary>
     public static string StripTags(string? text)
     {
-        AppLog.Log("StripTags " + text);
+        AppLog.Log("StripTags " + Service.LogRedaction.Body(text));
         return TagPattern().Replace(text ?? "", "");
     }
 

@@ -212,7 +212,7 @@ public sealed partial class clsCasinoList
 /// <summary>The analytics calls of the list (written to the log until the analytics component exists).</summary>
 internal static class ListAnalytics
 {
-    public static void setCurrentScreen(string name, string data) => AppLog.Log("Analytics screen " + name + " (" + data + ")");
+    public static void setCurrentScreen(string name, string data) => AppLog.Info("Analytics screen " + name + " (" + data + ")");
 
     public static void logEvent(string eventName, string events, string action) => AppLog.Log("Analytics event " + eventName + " " + events + " " + action);
 }

@@ -30,7 +30,7 @@ public sealed class DB_Func
             CopyPackaged(Path.Combine(paths.PackagedAssetsDirectory, AppPaths.DatabaseFileName), DatabasePath);
         }
         Cnt = OpenChecked(DatabasePath);
-        AppLog.Log("Final PATH: " + DatabasePath);
+        AppLog.Info("Final PATH: " + DatabasePath);
 
         int newInstall = AppPlatform.Preferences.GetInt(PlayerData.NEW_INSTALL);
         CreateTables();
