@@ -105,8 +105,7 @@ public sealed partial class clsCasinoList
             return;
         }
         AppLog.Log("populate with cache");
-        casionoCacha.Reverse();
-        PopulateCasinos(casionoCacha);
+        PopulateCasinos([.. casionoCacha]);
     }
 
     /// <summary>The list call around the stored location within the chosen distance.</summary>
@@ -231,8 +230,8 @@ public sealed partial class clsCasinoList
         if (PlayerData.UserLoggin)
             GetRefeshToken();
 
-        if (wifiIs && !showFav && !ReferenceEquals(returned, casionoCacha))
-            StartSaveToDataBase(returned);
+        if (wifiIs && !showFav)
+            SaveToCache(returned);
     }
 
     /// <summary>
@@ -462,8 +461,7 @@ public sealed partial class clsCasinoList
         wifiIs = OffLineSensor.Status();
         if (!wifiIs)
         {
-            casionoCacha.Reverse();
-            PopulateCasinos(casionoCacha);
+            PopulateCasinos([.. casionoCacha]);
             return;
         }
         CallCasinoListByLocation(UpdateListOfCasinos);
@@ -549,63 +547,48 @@ public sealed partial class clsCasinoList
         OpenNewCasinoList();
     }
 
-    /// <summary>Writes the casinos of a shown list into the offline cache, slowly, so the screen stays smooth.</summary>
-    public IEnumerator SaveToDataBase(List<ReturnObject> returnObjects)
+    /// <summary>
+    /// The list just shown (<paramref name="shown"/> in row order, bottom first) becomes the
+    /// offline cache, nearest first as the service sent it: at once in memory, on a worker
+    /// thread in the database.
+    /// </summary>
+    private void SaveToCache(List<ReturnObject> shown)
     {
-        yield return new WaitForSeconds(2f);
-        foreach (var record in returnObjects)
-        {
-            yield return new WaitForSeconds(0.1f);
-            try
-            {
-                db?.AddToCasinos(record);
-            }
-            catch (Exception ex)
-            {
-                AppLog.Exception("SaveToDataBase", ex);
-            }
-        }
+        var rows = Enumerable.Reverse(shown).Select(DB_Func.CacheRow).OfType<Casinos>().ToList();
+        casionoCacha = rows.Select(FromCacheRow).ToList();
+        cacheWriter?.Save(rows);
     }
 
-    private void StartSaveToDataBase(List<ReturnObject> records)
-    {
-        if (iSaveToDataBase != null)
-            StopJob(iSaveToDataBase);
-        iSaveToDataBase = StartJob(SaveToDataBase([.. records]));
-    }
-
-    /// <summary>The offline cache: one record per row of the "Casinos" table, in table order.</summary>
+    /// <summary>The offline cache: one record per row of the "Casinos" table, nearest first.</summary>
     private List<ReturnObject> ReadCache()
     {
-        var cache = new List<ReturnObject>();
         if (db == null)
-            return cache;
+            return [];
         try
         {
-            foreach (var row in db.QueryCasinos())
-            {
-                cache.Add(new ReturnObject
-                {
-                    casinoID = row.CasinoID,
-                    description = row.Description,
-                    distance = row.Distance,
-                    enableGameList = row.EnableGameList,
-                    enableTournRegistration = row.EnableTournRegistration,
-                    enableWaitListRegistration = row.EnableWaitListRegistration,
-                    gameCount = row.GameCount,
-                    lat = row.Lat,
-                    lng = row.Lng,
-                    managementID = row.ManagementID,
-                    shortName = row.ShortName,
-                    smallURL = row.SmallURL,
-                    MSG = row.MSG,
-                });
-            }
+            return db.QueryCasinos().Select(FromCacheRow).ToList();
         }
         catch (Exception ex)
         {
             AppLog.Exception("QueryCasinos", ex);
+            return [];
         }
-        return cache;
     }
+
+    private static ReturnObject FromCacheRow(Casinos row) => new()
+    {
+        casinoID = row.CasinoID,
+        description = row.Description,
+        distance = row.Distance,
+        enableGameList = row.EnableGameList,
+        enableTournRegistration = row.EnableTournRegistration,
+        enableWaitListRegistration = row.EnableWaitListRegistration,
+        gameCount = row.GameCount,
+        lat = row.Lat,
+        lng = row.Lng,
+        managementID = row.ManagementID,
+        shortName = row.ShortName,
+        smallURL = row.SmallURL,
+        MSG = row.MSG,
+    };
 }
