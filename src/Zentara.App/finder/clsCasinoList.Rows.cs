@@ -18,6 +18,10 @@ public sealed partial class clsCasinoList
     /// <summary>Text of the loading indicator while a list is fetched.</summary>
     public const string LoadingCasinosText = "Loading Casinos...";
 
+    /// <summary>The note in place of rows after a search that found none.</summary>
+    public const string NoRoomsTitle = "No card rooms here";
+    public const string NoRoomsText = "Try a larger search distance or another zip code from the menu.";
+
     /// <summary>Clears the list and fetches it anew.</summary>
     public void OpenNewCasinoList()
     {
@@ -130,7 +134,13 @@ public sealed partial class clsCasinoList
     {
         updateInProgress = false;
         cangoback = true;
-        Helper.WebCallError(ErrorMsg);
+        AppLog.Warning("The casino list call failed: " + ErrorMsg);
+        string why = ListFailureText.ForPlayer(ErrorMsg);
+        Helper.ShowLoading(false, "");
+        // Rows already shown stay; an empty screen says what failed and offers to try again.
+        if (!HasRows)
+            ShowEmptyState(ListFailureText.Title, why, retry: true);
+        Helper.WebCallError(why);
     }
 
     /// <summary>The search distance in miles: the settings screen's, else the stored one, else any distance.</summary>
@@ -314,9 +324,31 @@ public sealed partial class clsCasinoList
     /// <summary>The note shown in place of rows after a search that found none.</summary>
     private void ShowEmptyList(bool on)
     {
+        if (on)
+            ShowEmptyState(NoRoomsTitle, NoRoomsText, retry: false);
+        else
+            Scene?.Find("CasinoListEmpty")?.SetActive(false);
+    }
+
+    /// <summary>The note in place of rows: a title, a line, and the retry button when a call failed.</summary>
+    private void ShowEmptyState(string title, string text, bool retry)
+    {
         var empty = Scene?.Find("CasinoListEmpty");
-        if (empty != null && empty.ActiveSelf != on)
-            empty.SetActive(on);
+        if (empty == null)
+            return;
+        if (empty.FindChild("EmptyTitle")?.GetComponent<Text>() is { } titleText)
+            titleText.Content = title;
+        if (empty.FindChild("EmptyText")?.GetComponent<Text>() is { } line)
+            line.Content = text;
+        empty.FindChild("CasinoListRetry")?.SetActive(retry);
+        empty.SetActive(true);
+    }
+
+    /// <summary>The retry button of the failed-list note: the list is fetched anew.</summary>
+    public void RetryFailedList()
+    {
+        ShowEmptyList(false);
+        OpenNewCasinoList();
     }
 
     /// <summary>The header's second line: how far the list reaches, or that it comes from the device.</summary>
