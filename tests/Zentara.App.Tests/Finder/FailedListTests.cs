@@ -55,6 +55,32 @@ public sealed class FailedListTests : IDisposable
         Assert.False(empty.IsShownOnScreen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_zip_code_look_up_at_start_still_opens_the_list_around_the_point_it_had(bool listAnswers)
+    {
+        _server.On("/GetZipCode", new ScriptedReply(Fault: ScriptedFault.CloseWithoutAnswer));
+        if (listAnswers)
+            _server.On(ListPath, 200, CasinosJson(Casino("1", "A")));
+        else
+            _server.On(ListPath, new ScriptedReply(Fault: ScriptedFault.CloseWithoutAnswer));
+        using var app = Start(_server.BaseUrl, seed: p => p.SetInt(Zentara.App.Storage.PlayerData.USER_SET_ZIP, 1));
+        app.List.StartUp();
+        app.RunUntil(() => _server.Requests.Any(r => r.Path == ListPath) && app.List.IsSettled, what: "the list call");
+        app.Host.AdvanceSeconds(3);
+        app.Frames(2);
+
+        var sent = _server.Requests.First(r => r.Path == ListPath).FormPairs.Concat(_server.Requests.First(r => r.Path == ListPath).QueryPairs).ToList();
+        Assert.Contains(new KeyValuePair<string, string>("lat", DefaultLat.ToString(System.Globalization.CultureInfo.InvariantCulture)), sent);
+        if (listAnswers)
+            Assert.Equal(["A"], app.RowNames());
+        else
+            Assert.Equal(ListFailureText.ConnectionLost, TextOf(app, "EmptyText"));
+        Assert.Equal(!listAnswers, app.Host.Scene.Find("CasinoListEmpty")!.IsShownOnScreen);
+        Assert.True(app.Host.Scene.Find("CasinoListHeader")!.IsShownOnScreen);
+    }
+
     [Fact]
     public void A_failed_refresh_keeps_the_rows_shown_and_no_note_covers_them()
     {
