@@ -10,7 +10,7 @@ public class ZipPanel : PopUpObject
 {
     public const int ZipLength = 5;
     public const string TooLongText = "A zip code has five digits: the sixth was not taken.";
-    public const string NotAZipText = "That is not a zip code. Enter its five digits, such as 89104.";
+    public const string NotAZipText = "Not a zip code: type its five digits, like 89104.";
     public const string LocationOffText = "Location access is off: you chose \"Don't ask again\".";
     public const string FindLocationCaption = "Use my current location";
     public const string AskAgainCaption = "Ask for location access again";
