@@ -45,7 +45,8 @@ public static class Launch
                 return null;
             }
 
-            var file = SettingsLoader.FindFile(options.SettingsFile, executableDirectory, workingDirectory);
+            var file = SettingsLoader.FindFile(options.SettingsFile, executableDirectory, workingDirectory,
+                SettingsLoader.UserConfigDirectory(name => environment[name] as string));
             var settings = SettingsLoader.Load(file, environment);
             foreach (var warning in settings.Warnings)
                 error.WriteLine("warning: " + warning);
@@ -56,7 +57,7 @@ public static class Launch
             if (options.ScriptFile != null)
                 script = Script.Load(Path.GetFullPath(options.ScriptFile, workingDirectory));
 
-            var dataDirectory = DataDirectory.Prepare(DataDirectory.Resolve(options.DataDirectory,
+            var dataDirectory = DataDirectory.PrepareForUse(DataDirectory.Resolve(options.DataDirectory,
                 name => environment[name] as string, workingDirectory));
             return new LaunchContext(options, settings, dataDirectory, script);
         }
