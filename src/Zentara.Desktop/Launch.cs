@@ -1,5 +1,6 @@
 using System.Collections;
 using Zentara.App.Shell;
+using Zentara.Desktop.Icon;
 using Zentara.Desktop.Scripting;
 using Zentara.Desktop.Settings;
 
@@ -42,6 +43,12 @@ public static class Launch
             if (options.Version)
             {
                 output.WriteLine("Zentara " + AppVersion.Display);
+                return null;
+            }
+            if (options.WriteIconsDirectory != null)
+            {
+                foreach (var written in IconImages.WriteTheme(Path.GetFullPath(options.WriteIconsDirectory, workingDirectory)))
+                    output.WriteLine(written);
                 return null;
             }
 
