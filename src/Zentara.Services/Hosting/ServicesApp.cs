@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Zentara.Services.Api;
@@ -49,6 +50,9 @@ internal static class ServicesApp
         builder.Services.AddSingleton(services);
         builder.Services.ConfigureHttpJsonOptions(o => Answers.Configure(o.SerializerOptions));
         builder.Services.AddTokenAccess(services);
+        // The framework's own keys (the authentication stack asks for them) live in the data folder, not the user's home.
+        builder.Services.AddDataProtection().SetApplicationName("zentara-services")
+            .PersistKeysToFileSystem(SecureFiles.OwnerOnlyFolder(Path.Combine(services.DataDirectory, "keys")));
         builder.Services.AddOpenApi(o => o.AddDocumentTransformer((document, _, _) =>
         {
             document.Info.Title = "Zentara services";
