@@ -226,6 +226,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         ScrollToTop();
 
         Helper.OpenPanel(casinoDetail);
+        Appearance.ThemeBase.ColorizeScene();
         DetailLinks.PushScreen(Screens.CasinoDetail);
         DetailLinks.SetScreenName(Screens.CasinoDetail);
 
@@ -392,6 +393,7 @@ public sealed partial class clsCasinoDetail : Behaviour
             ForThisRoom(SetPopulateCasinoClocksData, "clocks"), ErrorForThisRoom("clocks"), true);
 
         Helper.ShowLoading(false, "");
+        Appearance.ThemeBase.ColorizeScene();
     }
 
     void SocialLink(GameObject? button, string? address)
