@@ -198,6 +198,7 @@ public sealed partial class clsCasinoDetail
             if (cardCheck && PlayersCardCheck != null) PlayersCardCheck(this);
             else CloseLoadingWaingListScreen();
             isToggleAccordianReady = true;
+            Appearance.ThemeBase.ColorizeScene();
         }
         catch (Exception ex)
         {

@@ -226,6 +226,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         ScrollToTop();
 
         Helper.OpenPanel(casinoDetail);
+        Appearance.ThemeBase.ColorizeScene();
         DetailLinks.PushScreen(Screens.CasinoDetail);
         DetailLinks.SetScreenName(Screens.CasinoDetail);
 
@@ -392,6 +393,7 @@ public sealed partial class clsCasinoDetail : Behaviour
             ForThisRoom(SetPopulateCasinoClocksData, "clocks"), ErrorForThisRoom("clocks"), true);
 
         Helper.ShowLoading(false, "");
+        Appearance.ThemeBase.ColorizeScene();
     }
 
     void SocialLink(GameObject? button, string? address)
@@ -463,7 +465,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
     public void PopulateCasinoTournament(List<ReturnObject>? list)
     {
-        string text = dailyTournamentsText?.Content ?? "";
+        var text = new System.Text.StringBuilder(dailyTournamentsText?.Content ?? "");
         int index = 0;
         bool any = false;
         foreach (var record in list ?? [])
@@ -476,11 +478,11 @@ public sealed partial class clsCasinoDetail : Behaviour
             }
             any = true;
             string days = DaysText(record.sun, record.mon, record.tue, record.wed, record.thu, record.fri, record.sat);
-            text = SetDailyTournamentText(text, days, record.tournamentName, record.dailydescription, record.startDate,
+            AppendDailyTournamentText(text, days, record.tournamentName, record.dailydescription, record.startDate,
                 record.endDate, record.startTime, BuyinText(record.entryFee), index);
             index++;
         }
-        SetDailyText(any ? text : StringValues.NOtournamentsinfo);
+        SetDailyText(any ? text.ToString() : StringValues.NOtournamentsinfo);
         SetUp(DailyTournaments, true);
 
         if (!EnableWaitListRegistration)
