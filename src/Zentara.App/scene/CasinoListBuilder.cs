@@ -118,6 +118,10 @@ public static class CasinoListBuilder
         view.WaitingListGlyph = waitingGlyph;
         view.FavToggle = toggle;
         view.Background = row.GetComponent<Image>();
+        view.ChipRedColor = Palette.ChipRed;
+        view.ChipGreyColor = Palette.ChipGrey;
+        view.BackgroundColor = Palette.Surface;
+        view.PressedColor = Palette.SurfaceRaised;
         return row;
     }
 

@@ -1,9 +1,9 @@
-using Zentara.App.Finder;
 using Zentara.App.Shell;
 using Zentara.Engine;
+using Zentara.Engine.Backend;
 using Zentara.Engine.UI;
 
-namespace Zentara.App.Scene;
+namespace Zentara.App.Finder;
 
 /// <summary>
 /// The parts of one casino row ("CasinoLogo", "OpenGamesText" with its "TournamentIcon" and
@@ -22,6 +22,12 @@ public sealed class CasinoRowView : Behaviour, IPointerClickHandler, IPointerDow
     public Toggle? FavToggle;
     /// <summary>The row's own fill, lit while a finger is on the row.</summary>
     public Image? Background;
+
+    // The row's colours, given by the scene that builds the row's look.
+    public Color ChipRedColor = Color.White;
+    public Color ChipGreyColor = Color.White;
+    public Color BackgroundColor = Color.White;
+    public Color PressedColor = Color.White;
 
     private Action? _onTap;
 
@@ -67,7 +73,7 @@ public sealed class CasinoRowView : Behaviour, IPointerClickHandler, IPointerDow
             OpenGamesText.Content = "(" + count + ")";
         ChipName = Helper.GetChipsName(count);
         if (CasinoLogo != null)
-            CasinoLogo.Color = count > 0 ? Palette.ChipRed : Palette.ChipGrey;
+            CasinoLogo.Color = count > 0 ? ChipRedColor : ChipGreyColor;
     }
 
     public void SetName(string text)
@@ -94,12 +100,12 @@ public sealed class CasinoRowView : Behaviour, IPointerClickHandler, IPointerDow
     public void OnPointerDown(PointerEventData eventData)
     {
         if (Background != null)
-            Background.Color = Palette.SurfaceRaised;
+            Background.Color = PressedColor;
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         if (Background != null)
-            Background.Color = Palette.Surface;
+            Background.Color = BackgroundColor;
     }
 }
