@@ -279,6 +279,7 @@ public sealed partial class clsCasinoClock : Behaviour
             ClearClockScreen(keepTime: true);
         }
         ShowClockScreen();
+        Appearance.ThemeBase.ColorizeScene();
         updates = false;
 
         TakeRecord(item, refreshed: false);

@@ -183,7 +183,7 @@ public sealed partial class clsCasinoDetail
                 var row = AddRow(LiveGamesDisabledTemplate)?.GetComponent<LiveGamesToggle>();
                 row?.SetUp(EnableWaitListRegistration && PlayerData.UserLoggin, 0, kept.gamename ?? "", key, kept.gamecount, kept.waitlistcount);
                 // Every other row a shade darker, so a long table reads across.
-                if (row?.background != null && n % 2 == 1) row.background.Color = AlternateRowColor;
+                if (row?.background != null && n % 2 == 1) row.background.Color = Palette.Surface;
                 CloseLoadingWaingListScreen();
                 if (listWaitingScale != null) listWaitingScale.Content += "\n";
                 n++;
@@ -198,6 +198,7 @@ public sealed partial class clsCasinoDetail
             if (cardCheck && PlayersCardCheck != null) PlayersCardCheck(this);
             else CloseLoadingWaingListScreen();
             isToggleAccordianReady = true;
+            Appearance.ThemeBase.ColorizeScene();
         }
         catch (Exception ex)
         {

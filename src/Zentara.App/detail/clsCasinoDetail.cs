@@ -103,9 +103,6 @@ public sealed partial class clsCasinoDetail : Behaviour
     Navigator? navigator;
     IDisposable? closeRegistration;
 
-    /// <summary>The shade of every other live-game row (given by the scene that builds the screen's look).</summary>
-    public Zentara.Engine.Backend.Color AlternateRowColor { get; set; } = Zentara.Engine.Backend.Color.White;
-
     /// <summary>The casino IDs of the player's favourites (given by the list).</summary>
     public Func<IReadOnlyCollection<string>> FavList { get; set; } = () => [];
 
@@ -256,6 +253,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         ScrollToTop();
 
         Helper.OpenPanel(casinoDetail);
+        Appearance.ThemeBase.ColorizeScene();
         navigator?.Show(Screens.CasinoDetail);
 
         Helper.ShowLoading(true, "");
@@ -421,6 +419,7 @@ public sealed partial class clsCasinoDetail : Behaviour
             ForThisRoom(SetPopulateCasinoClocksData, "clocks"), ErrorForThisRoom("clocks"), true);
 
         Helper.ShowLoading(false, "");
+        Appearance.ThemeBase.ColorizeScene();
     }
 
     void SocialLink(GameObject? button, string? address)
@@ -492,7 +491,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
     public void PopulateCasinoTournament(List<ReturnObject>? list)
     {
-        string text = dailyTournamentsText?.Content ?? "";
+        var text = new System.Text.StringBuilder(dailyTournamentsText?.Content ?? "");
         int index = 0;
         bool any = false;
         foreach (var record in list ?? [])
@@ -505,11 +504,11 @@ public sealed partial class clsCasinoDetail : Behaviour
             }
             any = true;
             string days = DaysText(record.sun, record.mon, record.tue, record.wed, record.thu, record.fri, record.sat);
-            text = SetDailyTournamentText(text, days, record.tournamentName, record.dailydescription, record.startDate,
+            AppendDailyTournamentText(text, days, record.tournamentName, record.dailydescription, record.startDate,
                 record.endDate, record.startTime, BuyinText(record.entryFee), index);
             index++;
         }
-        SetDailyText(any ? text : StringValues.NOtournamentsinfo);
+        SetDailyText(any ? text.ToString() : StringValues.NOtournamentsinfo);
         SetUp(DailyTournaments, true);
 
         if (!EnableWaitListRegistration)

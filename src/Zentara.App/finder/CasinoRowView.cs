@@ -23,12 +23,6 @@ public sealed class CasinoRowView : Behaviour, IPointerClickHandler, IPointerDow
     /// <summary>The row's own fill, lit while a finger is on the row.</summary>
     public Image? Background;
 
-    // The row's colours, given by the scene that builds the row's look.
-    public Color ChipRedColor = Color.White;
-    public Color ChipGreyColor = Color.White;
-    public Color BackgroundColor = Color.White;
-    public Color PressedColor = Color.White;
-
     private Action? _onTap;
 
     /// <summary>The chip the row shows ("ChipRed" or "ChipGrey"), drawn as a coloured disc.</summary>
@@ -73,7 +67,7 @@ public sealed class CasinoRowView : Behaviour, IPointerClickHandler, IPointerDow
             OpenGamesText.Content = "(" + count + ")";
         ChipName = Helper.GetChipsName(count);
         if (CasinoLogo != null)
-            CasinoLogo.Color = count > 0 ? ChipRedColor : ChipGreyColor;
+            CasinoLogo.Color = count > 0 ? Palette.ChipRed : Palette.ChipGrey;
     }
 
     public void SetName(string text)
@@ -95,17 +89,21 @@ public sealed class CasinoRowView : Behaviour, IPointerClickHandler, IPointerDow
             WaitingListGlyph.Enabled = waitingList;
     }
 
+    private static readonly Color PressedShade = new(215, 215, 215);
+    private Color? _restColor;
+
     public void OnPointerClick(PointerEventData eventData) => _onTap?.Invoke();
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        // The theme's colour, shaded while pressed and put back on release.
         if (Background != null)
-            Background.Color = PressedColor;
+            (_restColor, Background.Color) = (Background.Color, Background.Color.Multiply(PressedShade));
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (Background != null)
-            Background.Color = BackgroundColor;
+        if (Background != null && _restColor is { } rest)
+            (Background.Color, _restColor) = (rest, null);
     }
 }

@@ -10,8 +10,8 @@ namespace Zentara.App.Finder;
 /// </summary>
 internal static class ListStandIns
 {
-    /// <summary>Colours new rows with the current theme: the dark palette is the only theme so far.</summary>
-    public static void Colorize() { }
+    /// <summary>Colours new rows with the current theme.</summary>
+    public static void Colorize() => Appearance.ThemeBase.ColorizeScene();
 
     /// <summary>The terms prompt after a list: no terms screen yet, so nothing to ask.</summary>
     public static void StartPolicy() { }

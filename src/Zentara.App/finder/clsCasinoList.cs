@@ -154,7 +154,9 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
         casinoListStoredFav = [];
         Nav.StartHistory(Screens.CasinoList);
         LinkDetailScreen();
+        // Every way the launch reaches the list (start-up, sign-in at start) finds the stars kept on the device.
         favs = [];
+        LoadDeviceFavourites();
         updateInProgress = cangoback = showFav = clickedSearch = clickedFavorites = wifiIs = false;
         casinoIndex = 0;
 

@@ -90,9 +90,7 @@ public static class CasinoDetailBuilder
 
         // The view counter lives beside the one screen that counts views; it opens its own connection.
         screen.AddComponent<Storage.TopCasinos>();
-        var detail = screen.AddComponent<clsCasinoDetail>();
-        detail.AlternateRowColor = Card;
-        return detail;
+        return screen.AddComponent<clsCasinoDetail>();
     }
 
     // ---- Header ----

@@ -118,10 +118,6 @@ public static class CasinoListBuilder
         view.WaitingListGlyph = waitingGlyph;
         view.FavToggle = toggle;
         view.Background = row.GetComponent<Image>();
-        view.ChipRedColor = Palette.ChipRed;
-        view.ChipGreyColor = Palette.ChipGrey;
-        view.BackgroundColor = Palette.Surface;
-        view.PressedColor = Palette.SurfaceRaised;
         return row;
     }
 
@@ -239,6 +235,7 @@ public static class CasinoListBuilder
             clsBackButton.Instance?.CloseOptions();
             clsCasinoList.Instance?.RefreshCasinoList();
         });
+        MenuItem(drawer, "MenuTheme", "◐", "Colour theme", ref y, () => OpenPopUp(Appearance.ThemeBase.PanelName));
         MenuItem(drawer, "MenuQuit", "✕", "Quit", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();
