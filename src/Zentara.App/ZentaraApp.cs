@@ -1,4 +1,5 @@
 using Zentara.App.Appearance;
+using Zentara.App.Detail;
 using Zentara.App.Finder;
 using Zentara.App.Platform;
 using Zentara.App.Scene;

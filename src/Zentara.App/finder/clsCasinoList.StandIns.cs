@@ -26,24 +26,4 @@ internal static class ListStandIns
         PlayerData.Store.Save();
         Helper.ShowLoading(false, "");
     }
-
-    /// <summary>Hands a tapped casino to the detail screen.</summary>
-    public static void OpenDetail(CasinoListItem item, int live)
-    {
-        var detail = Detail.clsCasinoDetail.Instance;
-        if (detail == null)
-        {
-            AppLog.Log("Details " + item.CasinoID + ": no detail screen");
-            Helper.ShowLoading(false, "");
-            return;
-        }
-        detail.PopulateCasinoDetail(item.Lat, item.Lng, live, item, SearchGameType.None);
-    }
-
-    /// <summary>Empties the detail screen's list of the player's cards.</summary>
-    public static void ClearDetailPlayerCards()
-    {
-        if (Detail.clsCasinoDetail.Instance is { } detail)
-            detail.playerCardsList = [];
-    }
 }
