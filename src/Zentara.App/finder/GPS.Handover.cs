@@ -25,7 +25,7 @@ internal static class Handover
         List?.StartUp();
     }
 
-    /// <summary>The automatic sign-in; without sign-in in this build the list opens for a guest.</summary>
+    /// <summary>The automatic sign-in.</summary>
     public static void LoginAtStart()
     {
         AppLog.Log(LoginAtStartLine);
@@ -80,6 +80,6 @@ internal static class Handover
         List?.OpenNewCasinoList();
     }
 
-    /// <summary>Opens the sign-in page (not part of this build yet).</summary>
-    public static void OpenLoginPage() => AppLog.Log("Handover: no sign-in page in this build");
+    /// <summary>Opens the sign-in page (or signs out when a player is stored).</summary>
+    public static void OpenLoginPage() => AccountLinks.OpenLoginPage();
 }
