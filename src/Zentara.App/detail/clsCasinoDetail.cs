@@ -463,7 +463,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
     public void PopulateCasinoTournament(List<ReturnObject>? list)
     {
-        string text = dailyTournamentsText?.Content ?? "";
+        var text = new System.Text.StringBuilder(dailyTournamentsText?.Content ?? "");
         int index = 0;
         bool any = false;
         foreach (var record in list ?? [])
@@ -476,11 +476,11 @@ public sealed partial class clsCasinoDetail : Behaviour
             }
             any = true;
             string days = DaysText(record.sun, record.mon, record.tue, record.wed, record.thu, record.fri, record.sat);
-            text = SetDailyTournamentText(text, days, record.tournamentName, record.dailydescription, record.startDate,
+            AppendDailyTournamentText(text, days, record.tournamentName, record.dailydescription, record.startDate,
                 record.endDate, record.startTime, BuyinText(record.entryFee), index);
             index++;
         }
-        SetDailyText(any ? text : StringValues.NOtournamentsinfo);
+        SetDailyText(any ? text.ToString() : StringValues.NOtournamentsinfo);
         SetUp(DailyTournaments, true);
 
         if (!EnableWaitListRegistration)

@@ -249,8 +249,7 @@ public class GPS : Behaviour
             SetUserSetZip(true);
         }
         PlayerData.Store.Save();
-        AppLog.Log("Location stored: " + GetLatitude().ToString(CultureInfo.InvariantCulture) + ", "
-            + GetLongitude().ToString(CultureInfo.InvariantCulture));
+        AppLog.Log("Location stored");
     }
 
     private static void ShowLocationError() => ShellJobs.Start(Helper.ShowError(StringValues.NoLocation, 2));

@@ -154,7 +154,9 @@ public sealed partial class clsCasinoList : Behaviour
         ScreenHistory = new Stack<Screens>();
         ScreenHistory.Push(Screens.CasinoList);
         screenName = Screens.CasinoList;
+        // Every way the launch reaches the list (start-up, sign-in at start) finds the stars kept on the device.
         favs = [];
+        LoadDeviceFavourites();
         updateInProgress = cangoback = showFav = clickedSearch = clickedFavorites = wifiIs = false;
         casinoIndex = 0;
 

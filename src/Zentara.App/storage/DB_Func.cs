@@ -30,13 +30,17 @@ public sealed class DB_Func
             CopyPackaged(Path.Combine(paths.PackagedAssetsDirectory, AppPaths.DatabaseFileName), DatabasePath);
         }
         Cnt = OpenChecked(DatabasePath);
-        AppLog.Log("Final PATH: " + DatabasePath);
+        AppLog.Info("Final PATH: " + DatabasePath);
 
         int newInstall = AppPlatform.Preferences.GetInt(PlayerData.NEW_INSTALL);
         CreateTables();
         if (newInstall == 0)
         {
-            ClearDatabase();
+            // Preferences lost to a damaged file say nothing about the install: the player's rows stay.
+            if (AppPlatform.Preferences is JsonPreferenceStore { StartedFromUnreadableFile: true })
+                AppLog.Error("The preferences were unreadable, not a new install: kept the database " + DatabasePath);
+            else
+                ClearDatabase();
             AppPlatform.Preferences.SetInt(PlayerData.NEW_INSTALL, 1);
         }
     }

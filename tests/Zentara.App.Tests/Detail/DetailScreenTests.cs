@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zentara.App.Detail;
 using Zentara.App.Platform;
 using Zentara.App.Storage;
@@ -276,6 +277,27 @@ public sealed class DetailScreenTests : IDisposable
 
         Detail.PopulateCasinoTournament([]);
         Assert.Equal("No daily tournaments information available", scene.Text("ListItemDailyTournamentsText"));
+    }
+
+    [Fact]
+    public void Thousands_of_daily_tournaments_are_written_and_drawn_in_a_moment_each_block_once_in_order()
+    {
+        const int count = 20000;
+        var list = Enumerable.Range(0, count).Select(i => new ReturnObject
+        {
+            tournamentName = "T" + i.ToString(CultureInfo.InvariantCulture), dailydescription = "Freezeout with a long enough description",
+            startDate = "01/02/2025", mon = i % 2 == 0, fri = true, entryFee = 60 + i,
+        }).ToList();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Detail.PopulateCasinoTournament(list);
+        scene.Frames(3);
+        watch.Stop();
+
+        string text = scene.Text("ListItemDailyTournamentsText");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), "took " + watch.Elapsed);
+        var names = System.Text.RegularExpressions.Regex.Matches(text, @"Tournament Name: </color>\n(T\d+)\n").Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(list.Select(r => r.tournamentName), names);
+        Assert.EndsWith("<color=\"yellow\">Buyin: $ </color>" + (60 + count - 1).ToString(CultureInfo.CurrentCulture) + "\n", text);
     }
 
     [Fact]
