@@ -48,7 +48,8 @@ public sealed partial class clsLogin : Behaviour
         Instance = this;
         FindElements();
         AccountLinks.LoginAtStart = LoginAtStart;
-        AccountLinks.OpenLoginPage = () => clsRegister.Instance?.OpenLoginPage();
+        if (Navigator.Of(Scene) is { } navigator)
+            navigator.OpenLoginPage = () => clsRegister.Instance?.OpenLoginPage();
         AccountLinks.RefreshToken = () => TokenRefresh.AfterList();
     }
 
@@ -64,6 +65,8 @@ public sealed partial class clsLogin : Behaviour
             return;
         Instance = null;
         AccountLinks.Reset();
+        if (Navigator.Of(Scene) is { } navigator)
+            navigator.OpenLoginPage = null;
     }
 
     private void FindElements()

@@ -3,8 +3,8 @@ using Zentara.App.Shell;
 namespace Zentara.App.Finder;
 
 /// <summary>
-/// What the list and the location flows ask of the accounts screens: the automatic sign-in,
-/// the token refresh after a list, and the sign-in page. The sign-in page sets these when it is
+/// What the list and the location flows ask of the accounts screens: the automatic sign-in and
+/// the token refresh after a list (the sign-in page itself is the navigator's). The sign-in page sets these when it is
 /// created and puts them back when it goes; without it a stored player goes on as a guest.
 /// </summary>
 public static class AccountLinks
@@ -17,18 +17,13 @@ public static class AccountLinks
 
     private static readonly Action NoRefresh = () => AppLog.Log("GetRefeshToken: no sign-in page, nothing to renew");
 
-    private static readonly Action NoLoginPage = () => AppLog.Log("OpenLoginPage: no sign-in page");
-
     public static Action LoginAtStart { get; set; } = GuestList;
 
     public static Action RefreshToken { get; set; } = NoRefresh;
-
-    public static Action OpenLoginPage { get; set; } = NoLoginPage;
 
     public static void Reset()
     {
         LoginAtStart = GuestList;
         RefreshToken = NoRefresh;
-        OpenLoginPage = NoLoginPage;
     }
 }

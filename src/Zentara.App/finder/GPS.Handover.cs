@@ -25,7 +25,7 @@ internal static class Handover
         List?.StartUp();
     }
 
-    /// <summary>The automatic sign-in.</summary>
+    /// <summary>The automatic sign-in; without sign-in in this build the list opens for a guest.</summary>
     public static void LoginAtStart()
     {
         AppLog.Log(LoginAtStartLine);
@@ -72,14 +72,4 @@ internal static class Handover
 
     /// <summary>Closes every screen and panel.</summary>
     public static void CloseAllScreens() => Helper.CloseAllScreens();
-
-    /// <summary>Finishes a sign-out: the list cleared and fetched anew.</summary>
-    public static void SignedOutList()
-    {
-        List?.ClearAll();
-        List?.OpenNewCasinoList();
-    }
-
-    /// <summary>Opens the sign-in page (or signs out when a player is stored).</summary>
-    public static void OpenLoginPage() => AccountLinks.OpenLoginPage();
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Zentara.App.Accounts;
 using Zentara.App.Service;
 using Zentara.App.Shell;
 using Zentara.App.Storage;
@@ -168,7 +167,7 @@ public sealed partial class clsCasinoList
         }
         Helper.ShowLoading(true, "Retrieving Information...");
         yield return null;
-        ListStandIns.OpenDetail(item, live);
+        OpenDetail(item, live);
     }
 
     /// <summary>Opens the detail screen of a casino of the current list (from a linked player's card).</summary>
@@ -198,8 +197,6 @@ public sealed partial class clsCasinoList
     private void HideSearchList() => Helper.TurnOffCanvasGroup(panelSearch);
 
     private void SlideExpandPanelOut() => Helper.TurnOffCanvasGroup(expandPanel);
-
-    private static void ClearDetailPlayerCards() => ListStandIns.ClearDetailPlayerCards();
 }
 
 /// <summary>The analytics calls of the list (written to the log until the analytics component exists).</summary>

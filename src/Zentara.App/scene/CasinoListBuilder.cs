@@ -239,8 +239,9 @@ public static class CasinoListBuilder
         MenuItem(drawer, "MenuLogin", "☺", StringValues.LoginText, ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();
-            AccountLinks.OpenLoginPage();
+            Navigator.Current?.OpenLoginPage?.Invoke();
         }, "LoginButtonText");
+        MenuItem(drawer, "MenuTheme", "◐", "Colour theme", ref y, () => OpenPopUp(Appearance.ThemeBase.PanelName));
         MenuItem(drawer, "MenuQuit", "✕", "Quit", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();
