@@ -67,6 +67,7 @@ public static class ZentaraApp
         CasinoListBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);
         ClockScreenBuilder.Build(scene, canvas);
+        LoginPageBuilder.Build(scene, canvas);
         // After every screen, so the offline banner and the options menu draw over all of them.
         CasinoListBuilder.BuildOverlays(canvas);
         // Last, so the pop-ups draw above every screen.
