@@ -67,7 +67,7 @@ internal static class NavigationHooks
 
     public static void CloseOtherScreens()
     {
-        // The search list, the limit and game choosers and the favourites list are not in this build.
+        clsCasinoList.Instance?.CloseSearchScreens();
         Detail.clsCasinoDetail.Instance?.CloseCasinoDetail();
         Clock.clsCasinoClock.Instance?.CloseClockFromBottomMenu();
     }

@@ -78,7 +78,7 @@ public class WrapLayoutGroup : LayoutGroup
         {
             float w = GetChildSizes(kids[i], 0).Preferred;
             float h = GetChildSizes(kids[i], 1).Preferred;
-            if (i > 0 && x - startX + gapX + w > available)
+            if (i > 0 && x - startX + gapX + w > available + 0.01f)
             {
                 rows++;
                 y += rowHeight + gapY;
