@@ -1,3 +1,5 @@
+using Zentara.App.Appearance;
+using Zentara.App.Detail;
 using Zentara.App.Finder;
 using Zentara.App.Platform;
 using Zentara.App.Scene;
@@ -72,6 +74,9 @@ public static class ZentaraApp
         CasinoListBuilder.BuildOverlays(canvas);
         // Last, so the pop-ups draw above every screen.
         PopupsBuilder.Build(scene, canvas);
+        ThemePanelBuilder.Build(scene, canvas);
+        ThemeTagging.TagByPalette(canvas);
+        ThemeTagging.TagByPalette(CasinoDetailTemplates.Root(scene));
         if (env.RunLaunchStep)
             scene.CreateObject("LaunchStep", canvas).AddComponent<clsCasinoListLaunch>();
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zentara.App.Shell;
 using Zentara.Desktop.Scripting;
 using Zentara.Desktop.Settings;
 
@@ -36,6 +37,11 @@ public static class Launch
             if (options.Help)
             {
                 output.WriteLine(CommandLine.Usage);
+                return null;
+            }
+            if (options.Version)
+            {
+                output.WriteLine("Zentara " + AppVersion.Display);
                 return null;
             }
 

@@ -12,7 +12,7 @@ namespace Zentara.App.Accounts;
 /// The operations of the location flows live here; the rest of the screen comes with the
 /// profile and settings work.
 /// </summary>
-public partial class clsSettings : Behaviour
+public partial class clsSettings : Behaviour, ISearchLocationSettings
 {
     public static clsSettings? Instance { get; private set; }
 
@@ -48,6 +48,7 @@ public partial class clsSettings : Behaviour
     }
 
     private bool _firstFrameDone;
+    private Navigator? _navigator;
 
     protected override void Awake()
     {
@@ -57,6 +58,9 @@ public partial class clsSettings : Behaviour
             return;
         }
         Instance = this;
+        _navigator = Navigator.Of(Scene);
+        if (_navigator != null)
+            _navigator.SignInChanged += UpdateLogIn;
         var store = PlayerData.Store;
         if (store.GetInt(PlayerData.ZIPCODE) == 0)
             store.SetInt(PlayerData.ZIPCODE, GPS.DefaultZipCode);
@@ -69,6 +73,8 @@ public partial class clsSettings : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_navigator != null)
+            _navigator.SignInChanged -= UpdateLogIn;
         if (Instance == this)
             Instance = null;
     }

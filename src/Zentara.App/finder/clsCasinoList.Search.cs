@@ -6,7 +6,6 @@ using Zentara.Engine;
 using Zentara.Engine.Backend;
 using Zentara.Engine.UI;
 using static Zentara.App.Service.clsWebShared;
-using Palette = Zentara.App.Scene.Palette;
 
 namespace Zentara.App.Finder;
 
@@ -96,13 +95,25 @@ public sealed partial class clsCasinoList
         Helper.TurnOffCanvasGroup(chooseLimitsScrollPanel);
     }
 
-    /// <summary>Every screen of the search closed (the search list and both choosers, the date sheet).</summary>
-    internal void CloseSearchScreens()
+    private readonly List<IDisposable> searchClosers = [];
+
+    /// <summary>The search list, both choosers and the date sheet close with every screen.</summary>
+    private void RegisterSearchScreens()
     {
-        CloseSearchList();
-        CloseChooseLimits();
-        CloseChooseGame();
-        Helper.TurnOffCanvasGroup(chooseDatePanel);
+        searchClosers.Add(Nav.OnCloseAll(CloseStep.SearchList, () =>
+        {
+            CloseSearchList();
+            Helper.TurnOffCanvasGroup(chooseDatePanel);
+        }));
+        searchClosers.Add(Nav.OnCloseAll(CloseStep.ChooseLimits, CloseChooseLimits));
+        searchClosers.Add(Nav.OnCloseAll(CloseStep.ChooseGame, CloseChooseGame));
+    }
+
+    private void UnregisterSearchScreens()
+    {
+        foreach (var registration in searchClosers)
+            registration.Dispose();
+        searchClosers.Clear();
     }
 
     // ---- Criteria ---------------------------------------------------------------------------

@@ -242,6 +242,7 @@ public static class CasinoListBuilder
             clsBackButton.Instance?.CloseOptions();
             clsCasinoList.Instance?.RefreshCasinoList();
         });
+        MenuItem(drawer, "MenuTheme", "◐", "Colour theme", ref y, () => OpenPopUp(Appearance.ThemeBase.PanelName));
         MenuItem(drawer, "MenuQuit", "✕", "Quit", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();

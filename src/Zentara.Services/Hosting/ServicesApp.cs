@@ -19,7 +19,7 @@ internal static class ServicesApp
     /// when null the usual ASP.NET Core settings (--urls) decide.
     /// </summary>
     internal static WebApplication Build(ServicesContext services, X509Certificate2? certificate, string[] args,
-        Action<KestrelServerOptions>? listen, bool quietLogs, Action<WebApplication>? extra = null)
+        Action<KestrelServerOptions>? listen, bool quietLogs, Action<WebApplication>? extra = null, ILoggerFactory? logTo = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         // Request lines carry query strings, which hold e-mail addresses and passwords in the "SQL"
@@ -27,7 +27,12 @@ internal static class ServicesApp
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Warning);
-        if (quietLogs)
+        if (logTo is not null)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(new HostLoggerProvider(logTo));
+        }
+        else if (quietLogs)
         {
             builder.Logging.ClearProviders();
             builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
