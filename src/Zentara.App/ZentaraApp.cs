@@ -68,6 +68,7 @@ public static class ZentaraApp
         SearchPanelBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);
         ClockScreenBuilder.Build(scene, canvas);
+        LoginPageBuilder.Build(scene, canvas);
         // Sheets over every screen they are opened from.
         DatePickerBuilder.Build(scene, canvas);
         // After every screen, so the offline banner and the options menu draw over all of them.

@@ -102,17 +102,10 @@ public sealed partial class clsCasinoList
     }
 
     /// <summary>Starts the token refresh of a signed-in player.</summary>
-    public void GetRefeshToken() => ListStandIns.RefreshToken();
+    public void GetRefeshToken() => AccountLinks.RefreshToken();
 
-    /// <summary>
-    /// The automatic sign-in at start. Sign-in is not part of this build yet, so a stored
-    /// player goes on as a guest: the favourites kept on the device and a new list.
-    /// </summary>
-    public void LoginAtStartOrOpenList()
-    {
-        AppLog.Log("LoginAtStart: no sign-in in this build, opening the list");
-        StartCasinoList(null);
-    }
+    /// <summary>The automatic sign-in at start, which ends in the favourites and the list.</summary>
+    public void LoginAtStartOrOpenList() => AccountLinks.LoginAtStart();
 
     /// <summary>
     /// The favourites read of a signed-in player, whose answer opens the list. Without sign-in
