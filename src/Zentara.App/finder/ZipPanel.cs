@@ -1,4 +1,3 @@
-using Zentara.App.Accounts;
 using Zentara.App.Platform;
 using Zentara.App.Shell;
 using Zentara.Engine.UI;
@@ -91,7 +90,7 @@ public class ZipPanel : PopUpObject
             Done();
             return;
         }
-        if (clsSettings.Instance?.SetZipcode(text) ?? false)
+        if (SearchLocationSettings.Of(Scene)?.SetZipcode(text) ?? false)
             Done();
         else
             ShowMessage(NotAZipText);
@@ -119,7 +118,7 @@ public class ZipPanel : PopUpObject
         permissions.RequestUserPermission(Permission.CoarseLocation, callbacks);
     }
 
-    private static void UseDeviceLocation() => clsSettings.Instance?.FindLocationFromButton();
+    private void UseDeviceLocation() => SearchLocationSettings.Of(Scene)?.FindLocationFromButton();
 
     public void CancelFromButton()
     {

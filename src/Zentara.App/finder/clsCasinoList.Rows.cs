@@ -146,8 +146,8 @@ public sealed partial class clsCasinoList
     /// <summary>The search distance in miles: the settings screen's, else the stored one, else any distance.</summary>
     internal static int SearchDistance()
     {
-        if (Accounts.clsSettings.Instance is { maxDistance: > 0 } settings)
-            return settings.maxDistance;
+        if (SearchLocationSettings.Of(EngineHost.Current?.Scene) is { MAXDISTANCE: > 0 } settings)
+            return settings.MAXDISTANCE;
         int stored = PlayerData.Store.GetInt(PlayerData.MAXDISTANCE);
         return stored > 0 ? stored : int.Parse(ConstantsValues.MAXDIST, CultureInfo.InvariantCulture);
     }
@@ -186,7 +186,7 @@ public sealed partial class clsCasinoList
             PlayerData.Store.SetInt(PlayerData.MAXDISTANCE, anyDistance);
             PlayerData.Store.Save();
             // The settings' radius is what the next search sends: it follows, so that search covers any distance.
-            if (Accounts.clsSettings.Instance is { } settings)
+            if (SearchLocationSettings.Of(Scene) is { } settings)
                 settings.MAXDISTANCE = anyDistance;
             StaticCoroutine.Start(Helper.ShowError(StringValues.NoCasinos, 2));
             ClearAll();
@@ -586,8 +586,8 @@ public sealed partial class clsCasinoList
     /// </summary>
     private void SaveToCache(List<ReturnObject> shown)
     {
-        var rows = Enumerable.Reverse(shown).Select(DB_Func.CacheRow).OfType<Casinos>().ToList();
-        casionoCacha = rows.Select(FromCacheRow).ToList();
+        var rows = Enumerable.Reverse(shown).Select(CacheRecords.CacheRow).OfType<Casinos>().ToList();
+        casionoCacha = rows.Select(CacheRecords.FromCacheRow).ToList();
         cacheWriter?.Save(rows);
     }
 
@@ -598,7 +598,7 @@ public sealed partial class clsCasinoList
             return [];
         try
         {
-            return db.QueryCasinos().Select(FromCacheRow).ToList();
+            return db.QueryCasinos().Select(CacheRecords.FromCacheRow).ToList();
         }
         catch (Exception ex)
         {
@@ -606,21 +606,4 @@ public sealed partial class clsCasinoList
             return [];
         }
     }
-
-    private static ReturnObject FromCacheRow(Casinos row) => new()
-    {
-        casinoID = row.CasinoID,
-        description = row.Description,
-        distance = row.Distance,
-        enableGameList = row.EnableGameList,
-        enableTournRegistration = row.EnableTournRegistration,
-        enableWaitListRegistration = row.EnableWaitListRegistration,
-        gameCount = row.GameCount,
-        lat = row.Lat,
-        lng = row.Lng,
-        managementID = row.ManagementID,
-        shortName = row.ShortName,
-        smallURL = row.SmallURL,
-        MSG = row.MSG,
-    };
 }

@@ -1,8 +1,6 @@
 using SQLite;
 using Zentara.App.Platform;
 using Zentara.App.Shell;
-using Zentara.App.Service;
-using static Zentara.App.Service.clsWebShared;
 
 namespace Zentara.App.Storage;
 
@@ -66,37 +64,17 @@ public sealed class DB_Func
     }
 
     /// <summary>Caches one casino of a list answer; a casino already cached keeps its first values.</summary>
-    public void AddToCasinos(ReturnObject casinoInfo)
+    public void AddToCasinos(Casinos casino)
     {
         AppLog.Log("AddToCasinos ");
-        if (CacheRow(casinoInfo) is not { } row || IsCasino(row.CasinoID!))
+        if (casino?.CasinoID == null || IsCasino(casino.CasinoID))
             return;
-        Cnt.Insert(row);
+        Cnt.Insert(casino);
     }
 
     /// <summary>The cached casinos in the order they were written.</summary>
     public IEnumerable<Casinos> QueryCasinos() =>
         Cnt.Query<Casinos>("SELECT MANAGEMENTID, CASINOID, DATETIMESTAMP, CASINOIMAGE, DISTANCE, DESCRIPTION, GAMECOUNT, LAT, LNG, EnableTournRegistration, EnableWaitListRegistration, ENABLEGAMELIST, SMALLURL, SHORTNAME, MSG FROM CASINOS ORDER BY rowid");
-
-    /// <summary>
-    /// The cache row of a list record, as <see cref="AddToCasinos"/> writes it; null for a record
-    /// without a casino ID.
-    /// </summary>
-    public static Casinos? CacheRow(ReturnObject? casinoInfo) =>
-        casinoInfo?.casinoID == null ? null : new Casinos
-        {
-            CasinoID = casinoInfo.casinoID,
-            ManagementID = casinoInfo.managementID,
-            Distance = casinoInfo.distance,
-            GameCount = casinoInfo.gameCount,
-            EnableGameList = casinoInfo.enableGameList,
-            EnableTournRegistration = casinoInfo.enableTournRegistration,
-            EnableWaitListRegistration = casinoInfo.enableWaitListRegistration,
-            Lat = casinoInfo.lat,
-            Lng = casinoInfo.lng,
-            ShortName = casinoInfo.shortName,
-            SmallURL = casinoInfo.smallURL,
-        };
 
     /// <summary>
     /// Makes <paramref name="rows"/> the whole offline cache, in their order (a casino listed
@@ -141,7 +119,7 @@ public sealed class DB_Func
     }
 
     /// <summary>Inserts the casino's count row, or updates the first one it has.</summary>
-    public void AddToRanked(clsWebShared.Ranked rank)
+    public void AddToRanked(Ranked rank)
     {
         if (rank?.CasinoID == null)
             return;
