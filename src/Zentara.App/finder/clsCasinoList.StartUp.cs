@@ -102,17 +102,10 @@ public sealed partial class clsCasinoList
     }
 
     /// <summary>Starts the token refresh of a signed-in player.</summary>
-    public void GetRefeshToken() => ListStandIns.RefreshToken();
+    public void GetRefeshToken() => AccountLinks.RefreshToken();
 
-    /// <summary>
-    /// The automatic sign-in at start. Sign-in is not part of this build yet, so a stored
-    /// player goes on as a guest: the favourites kept on the device and a new list.
-    /// </summary>
-    public void LoginAtStartOrOpenList()
-    {
-        AppLog.Log("LoginAtStart: no sign-in in this build, opening the list");
-        StartCasinoList(null);
-    }
+    /// <summary>The automatic sign-in at start, which ends in the favourites and the list.</summary>
+    public void LoginAtStartOrOpenList() => AccountLinks.LoginAtStart();
 
     /// <summary>
     /// The favourites read of a signed-in player, whose answer opens the list. Without sign-in
@@ -197,13 +190,25 @@ public sealed partial class clsCasinoList
 
     // ---- Panels of the search screen ------------------------------------------------------------
 
-    private void HideSearchPanel() => Helper.TurnOffCanvasGroup(panelSearch);
+    private void HideSearchPanel()
+    {
+        if (SearchAnimator != null)
+            SearchAnimator.HideSearchPanel();
+    }
 
-    private void HideExpandPanel() => Helper.TurnOffCanvasGroup(expandPanel);
+    private void HideExpandPanel()
+    {
+        if (SearchAnimator != null)
+            SearchAnimator.HideExpandPanel();
+        else
+            Helper.TurnOffCanvasGroup(expandPanel);
+    }
 
     private void HideSearchList() => Helper.TurnOffCanvasGroup(panelSearch);
 
-    private void SlideExpandPanelOut() => Helper.TurnOffCanvasGroup(expandPanel);
+    /// <summary>A search that found nothing: the results bar goes and the criteria come back down.</summary>
+    private void SlideExpandPanelOut() => HideExpandPanel();
+
 }
 
 /// <summary>The analytics calls of the list (written to the log until the analytics component exists).</summary>
