@@ -24,6 +24,7 @@ public sealed class ZentaraLiveAPI : Behaviour
         public string AdminOverride = "0";
         public string? ZipCodePath;
         public bool TestServer;
+        public bool SqlHost;
     }
 
     static EndpointState State => AppScope.Current.State<EndpointState>();
@@ -47,9 +48,9 @@ public sealed class ZentaraLiveAPI : Behaviour
     }
 
     // Hosts, read from the deployment's settings.
-    /// <summary>The main REST service; in "SQL" mode the SQL-mode server.</summary>
+    /// <summary>The main REST service; the SQL-mode server when the scene was made in "SQL" mode.</summary>
     public static string GCloudURL =>
-        State.TestServer ? Settings.TestServerURL : SERVER_SWITCH == ModeSql ? Settings.SqlServerURL : Settings.GCloudURL;
+        State.TestServer ? Settings.TestServerURL : State.SqlHost ? Settings.SqlServerURL : Settings.GCloudURL;
     public static string LoginURL => Settings.LoginURL;
     public static string BannerAdURL => Settings.BannerAdURL;
     public static string AWSServerEastURL => Settings.AWSServerEastURL;
@@ -97,10 +98,14 @@ public sealed class ZentaraLiveAPI : Behaviour
     public static string ServiceToken => AppPlatform.Settings.ServiceToken;
 
     /// <summary>
-    /// What the endpoint object does when the scene creates it: the admin override off. The hosts
-    /// are the settings' and the paths are fixed, so there is nothing else to fill.
+    /// What the endpoint object does when the scene creates it: the admin override off and, in
+    /// "SQL" mode, the SQL-mode server as the main host. The paths are fixed.
     /// </summary>
-    public static void Initialize() => ADMIN_OVERIDE = "0";
+    public static void Initialize()
+    {
+        ADMIN_OVERIDE = "0";
+        State.SqlHost = SERVER_SWITCH == ModeSql;
+    }
 
     /// <summary>The admin override's way back: the override off, the zip-code path set, and the test server in "TEST" mode.</summary>
     public static void SwitchToProduction()
