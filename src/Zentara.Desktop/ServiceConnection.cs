@@ -31,7 +31,7 @@ public sealed class ServiceConnection : IAsyncDisposable
     /// began afresh (the services log which files were set aside); null otherwise.
     /// </summary>
     public string? DamagedDataNotice => Embedded is { SetAsideFiles.Count: > 0 }
-        ? "The services' data was damaged and has been set aside; starting afresh."
+        ? "Damaged services data set aside: started afresh."
         : null;
 
     /// <summary>Starts the embedded services when <paramref name="configured"/> names no host; else uses its hosts.</summary>
