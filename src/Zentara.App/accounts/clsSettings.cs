@@ -187,6 +187,32 @@ public partial class clsSettings : Behaviour, ISearchLocationSettings
     public void UpdateLogIn()
     {
         FindElements();
-        SetText(loginText, PlayerData.GetSecurePrefs(PlayerData.c64) != "" ? StringValues.LogoutText : StringValues.LoginText);
+        SetText(loginText, PlayerData.UserLoggin ? StringValues.LogoutText : StringValues.LoginText);
+    }
+
+    /// <summary>
+    /// Wipes the player's data: the sign-in, the cards and favourites in memory and every
+    /// preference entry, keeping only "UUID", the names and the accepted terms.
+    /// </summary>
+    public static void ClearPlayerData()
+    {
+        PlayerData.SetSecurePrefs(PlayerData.c64, "");
+        PlayerData.SetSecurePrefs(PlayerData.z80, "");
+        PlayerData.AdminUser = false;
+        if (Detail.clsCasinoDetail.Instance is { } detail)
+            detail.playerCardsList = [];
+        PlayerData.AdminMode = false;
+
+        var store = PlayerData.Store;
+        string uuid = store.GetString(PlayerData.UUID);
+        string firstName = PlayerData.GetSecurePrefs(PlayerData.FIRST_NAME);
+        string lastName = PlayerData.GetSecurePrefs(PlayerData.LAST_NAME);
+        clsCasinoList.GetFavList().Clear();
+        store.DeleteAll();
+        store.SetInt(PlayerData.EULA_READ, 1);
+        store.SetString(PlayerData.UUID, uuid);
+        PlayerData.SetSecurePrefs(PlayerData.FIRST_NAME, firstName);
+        PlayerData.SetSecurePrefs(PlayerData.LAST_NAME, lastName);
+        store.Save();
     }
 }

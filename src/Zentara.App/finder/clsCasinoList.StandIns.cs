@@ -16,9 +16,6 @@ internal static class ListStandIns
     /// <summary>The terms prompt after a list: no terms screen yet, so nothing to ask.</summary>
     public static void StartPolicy() { }
 
-    /// <summary>The token refresh: without the token service client there is nothing to renew.</summary>
-    public static void RefreshToken() => AppLog.Log("GetRefeshToken: no token service client in this build");
-
     /// <summary>Stores the device identifier again and hides the loading indicator.</summary>
     public static void GetId()
     {

@@ -102,17 +102,10 @@ public sealed partial class clsCasinoList
     }
 
     /// <summary>Starts the token refresh of a signed-in player.</summary>
-    public void GetRefeshToken() => ListStandIns.RefreshToken();
+    public void GetRefeshToken() => AccountLinks.RefreshToken();
 
-    /// <summary>
-    /// The automatic sign-in at start. Sign-in is not part of this build yet, so a stored
-    /// player goes on as a guest: the favourites kept on the device and a new list.
-    /// </summary>
-    public void LoginAtStartOrOpenList()
-    {
-        AppLog.Log("LoginAtStart: no sign-in in this build, opening the list");
-        StartCasinoList(null);
-    }
+    /// <summary>The automatic sign-in at start, which ends in the favourites and the list.</summary>
+    public void LoginAtStartOrOpenList() => AccountLinks.LoginAtStart();
 
     /// <summary>
     /// The favourites read of a signed-in player, whose answer opens the list. Without sign-in
@@ -120,34 +113,11 @@ public sealed partial class clsCasinoList
     /// </summary>
     public void RequestFavoritesThenList() => StartCasinoList(null);
 
-    /// <summary>
-    /// The star of a row was switched: the casino joins or leaves the favourites kept on the
-    /// device (the favourites screen and the server copy come with the favourites work).
-    /// </summary>
+    /// <summary>The star of a row (or of the detail) was switched.</summary>
     public void SetFavorite(string casinoId, bool on)
     {
-        if (string.IsNullOrEmpty(casinoId))
-            return;
-        var favList = GetFavList();
-        try
-        {
-            if (on)
-            {
-                if (!favList.Contains(casinoId))
-                    favList.Add(casinoId);
-                db?.AddToFavorites(casinoId, "x");
-            }
-            else
-            {
-                favList.RemoveAll(id => id == casinoId);
-                db?.DeleteFromFavorites(casinoId, "x");
-            }
-        }
-        catch (Exception ex)
-        {
-            AppLog.Exception("SetFavorite", ex);
-        }
-        UpdateCasinoListStoredFav();
+        if (!string.IsNullOrEmpty(casinoId))
+            AddFavorite(on, casinoId);
     }
 
     // ---- The tap on a row ----------------------------------------------------------------------
@@ -197,13 +167,25 @@ public sealed partial class clsCasinoList
 
     // ---- Panels of the search screen ------------------------------------------------------------
 
-    private void HideSearchPanel() => Helper.TurnOffCanvasGroup(panelSearch);
+    private void HideSearchPanel()
+    {
+        if (SearchAnimator != null)
+            SearchAnimator.HideSearchPanel();
+    }
 
-    private void HideExpandPanel() => Helper.TurnOffCanvasGroup(expandPanel);
+    private void HideExpandPanel()
+    {
+        if (SearchAnimator != null)
+            SearchAnimator.HideExpandPanel();
+        else
+            Helper.TurnOffCanvasGroup(expandPanel);
+    }
 
     private void HideSearchList() => Helper.TurnOffCanvasGroup(panelSearch);
 
-    private void SlideExpandPanelOut() => Helper.TurnOffCanvasGroup(expandPanel);
+    /// <summary>A search that found nothing: the results bar goes and the criteria come back down.</summary>
+    private void SlideExpandPanelOut() => HideExpandPanel();
+
 }
 
 /// <summary>The analytics calls of the list (written to the log until the analytics component exists).</summary>
