@@ -59,7 +59,7 @@ public sealed class ServiceConnectionTests : IDisposable
         await File.WriteAllTextAsync(Path.Combine(services, "secrets.json"), "{\"ServiceToken\": 12, garbled");
 
         await using var connection = await ServiceConnection.OpenAsync(configured, namesNoHosts: true, _dir);
-        Assert.Contains("damaged", connection.DamagedDataNotice);
+        Assert.Contains("Damaged", connection.DamagedDataNotice);
         Assert.Single(Directory.GetFiles(services, "secrets.json.damaged-*"));
         Assert.NotEqual("", connection.Settings.ServiceToken);
 
