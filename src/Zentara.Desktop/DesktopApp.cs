@@ -75,6 +75,9 @@ public sealed class DesktopApp
         var settings = _context.Settings;
         // Kestrel starts on the thread pool while the window already shows the splash.
         _services = Task.Run(() => ServiceConnection.OpenAsync(settings.Deployment, settings.NamesNoHosts, _context.DataDirectory));
+        // Their start (or failure) wakes the idle loop to build the app.
+        _services.ContinueWith(_ => _host.RequestFrames(), TaskScheduler.Default);
+        using var loop = new RaylibFrameLoop(_window, _host);
         var firstFrame = true;
         // Ctrl+C and a polite kill end the loop like closing the window: quit hooks run, the
         // preferences are written and the services stop.
@@ -112,15 +115,11 @@ public sealed class DesktopApp
                     _host.Quit();
                     break;
                 }
-                _host.SetPaused(_window.IsMinimized);
-                _host.SetFocus(_window.IsFocused);
                 _pacer.TargetFps = EffectiveFps();
 
                 _pacer.BeginFrame();
-                // The window's scale before the frame, so its layout measures text as it will be drawn.
-                RaylibRenderer.UpdateTransform(_window.Transform);
-                _host.RunFrame(_window.Renderer);
-                _pacer.EndFrame(_window.Renderer.LastDrawMs, _window.Renderer.LastPresentMs);
+                var drawn = loop.RunFrame();
+                _pacer.EndFrame(_window.Renderer.LastDrawMs, _window.Renderer.LastPresentMs, drawn, loop.Sleep);
                 if (firstFrame)
                 {
                     firstFrame = false;
@@ -136,6 +135,16 @@ public sealed class DesktopApp
                 }
                 if (_host.QuitRequested)
                     break;
+                // A script step in progress other than a plain wait looks at every frame.
+                var scriptDue = double.PositiveInfinity;
+                if (_script is { Status: ScriptStatus.Running })
+                {
+                    if (_script.WaitsUntil is { } until)
+                        scriptDue = until - _host.Time.RealtimeSinceStartupAsDouble;
+                    else
+                        _host.RequestFrames();
+                }
+                loop.WaitForWork(scriptDue);
             }
         }
         finally
@@ -143,7 +152,7 @@ public sealed class DesktopApp
             _host.Quit();
             _host.Dispose();
             var p = _pacer;
-            _output.WriteLine($"Zentara: {p.Frames} frames; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
+            _output.WriteLine($"Zentara: {p.FramesRun} frames, {p.Frames} drawn; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
                               $"(draw calls {p.DrawQuantileMs(0.5):0.00} ms, presenting {p.PresentQuantileMs(0.5):0.00} ms), " +
                               $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms");
             _preferences?.Dispose(); // writes what is still pending
