@@ -119,7 +119,7 @@ public sealed class DesktopApp
 
                 _pacer.BeginFrame();
                 var drawn = loop.RunFrame();
-                _pacer.EndFrame(_window.Renderer.LastDrawMs, _window.Renderer.LastPresentMs, drawn, loop.Sleep);
+                _pacer.EndFrame(_window.Renderer.LastDrawMs, _window.Renderer.LastPresentMs, drawn);
                 if (firstFrame)
                 {
                     firstFrame = false;
@@ -133,18 +133,15 @@ public sealed class DesktopApp
                     exitCode = Launch.ExitScriptFailed;
                     break;
                 }
+                if (_script?.Status == ScriptStatus.Quit)
+                    _output.WriteLine($"Zentara: the script quit {SinceProcessStart().TotalSeconds:0.000} s after the process started");
                 if (_host.QuitRequested)
                     break;
                 // A script step in progress other than a plain wait looks at every frame.
-                var scriptDue = double.PositiveInfinity;
-                if (_script is { Status: ScriptStatus.Running })
-                {
-                    if (_script.WaitsUntil is { } until)
-                        scriptDue = until - _host.Time.RealtimeSinceStartupAsDouble;
-                    else
-                        _host.RequestFrames();
-                }
-                loop.WaitForWork(scriptDue);
+                if (_script is not { Status: ScriptStatus.Running })
+                    loop.WaitForWork();
+                else if (_script.WaitsUntil is { } until)
+                    loop.WaitForWork(until - _host.Time.RealtimeSinceStartupAsDouble);
             }
         }
         finally
@@ -152,7 +149,7 @@ public sealed class DesktopApp
             _host.Quit();
             _host.Dispose();
             var p = _pacer;
-            _output.WriteLine($"Zentara: {p.FramesRun} frames, {p.Frames} drawn; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
+            _output.WriteLine($"Zentara: {p.Frames} drawn of {p.FramesRun} frames; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
                               $"(draw calls {p.DrawQuantileMs(0.5):0.00} ms, presenting {p.PresentQuantileMs(0.5):0.00} ms), " +
                               $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms");
             _preferences?.Dispose(); // writes what is still pending
@@ -207,6 +204,7 @@ public sealed class DesktopApp
     {
         context.Cancel = true;
         _stopRequested = true;
+        _host.RequestFrames(); // an idle loop wakes to stop
     }
 
     private static TimeSpan SinceProcessStart()

@@ -30,10 +30,9 @@ public sealed class FramePacer
     /// <summary>
     /// Marks the end of a frame's work (of which <paramref name="drawMs"/> went into draw calls
     /// and <paramref name="presentMs"/> into presenting; only a <paramref name="drawn"/> frame is
-    /// measured) and sleeps, through <paramref name="sleep"/> (seconds; a wake request may cut it
-    /// short), until the frame's time is up.
+    /// measured) and sleeps until the frame's time is up.
     /// </summary>
-    public void EndFrame(double drawMs = 0, double presentMs = 0, bool drawn = true, Action<double>? sleep = null)
+    public void EndFrame(double drawMs = 0, double presentMs = 0, bool drawn = true)
     {
         var work = Stopwatch.GetElapsedTime(_frameStart);
         FramesRun++;
@@ -48,10 +47,7 @@ public sealed class FramePacer
         var left = 1.0 / TargetFps - work.TotalSeconds;
         if (left <= 0)
             return;
-        if (sleep != null)
-            sleep(left);
-        else
-            Thread.Sleep(TimeSpan.FromSeconds(left));
+        Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     /// <summary>The <paramref name="quantile"/> (0..1) of the frame work times in milliseconds, skipping the first frames (fonts and scene being made).</summary>

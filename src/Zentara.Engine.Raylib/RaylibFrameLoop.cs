@@ -95,13 +95,6 @@ public sealed class RaylibFrameLoop : IDisposable
         }
     }
 
-    /// <summary>Sleeps <paramref name="seconds"/> unless woken first (the frame rate's rest of a frame).</summary>
-    public void Sleep(double seconds)
-    {
-        if (seconds > 0)
-            _wake.WaitOne(TimeSpan.FromSeconds(seconds));
-    }
-
     private void Wake() => _wake.Set();
 
     public void Dispose()

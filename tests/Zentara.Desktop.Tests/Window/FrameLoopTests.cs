@@ -58,6 +58,7 @@ public sealed partial class FrameLoopTests(WindowFixture fixture)
             x.MoveTo((int)origin.X + 270, (int)origin.Y + 720);
             Run(5, () => host.Input.PointerPosition.Y > 1000);
             x.Button(press: true);
+            Run(5, () => frames.Any(f => f.PointerDown));
             x.Button(press: false);
             Run(5, () => target.Clicks == 1);
             Run(0.3);
