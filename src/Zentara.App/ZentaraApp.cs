@@ -1,3 +1,5 @@
+using Zentara.App.Appearance;
+using Zentara.App.Detail;
 using Zentara.App.Finder;
 using Zentara.App.Platform;
 using Zentara.App.Scene;
@@ -63,12 +65,19 @@ public static class ZentaraApp
         ZentaraLiveAPI.Initialize();
 
         CasinoListBuilder.Build(scene, canvas);
+        SearchPanelBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);
         ClockScreenBuilder.Build(scene, canvas);
+        LoginPageBuilder.Build(scene, canvas);
+        // Sheets over every screen they are opened from.
+        DatePickerBuilder.Build(scene, canvas);
         // After every screen, so the offline banner and the options menu draw over all of them.
         CasinoListBuilder.BuildOverlays(canvas);
         // Last, so the pop-ups draw above every screen.
         PopupsBuilder.Build(scene, canvas);
+        ThemePanelBuilder.Build(scene, canvas);
+        ThemeTagging.TagByPalette(canvas);
+        ThemeTagging.TagByPalette(CasinoDetailTemplates.Root(scene));
         if (env.RunLaunchStep)
             scene.CreateObject("LaunchStep", canvas).AddComponent<clsCasinoListLaunch>();
 

@@ -11,6 +11,9 @@ public sealed class CommandLine
     public string? SettingsFile { get; private set; }
     public bool Offline { get; private set; }
     public bool Help { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Version { get; private set; }
+    public string? WriteIconsDirectory { get; private set; }
 
     public const string Usage =
         """
@@ -25,6 +28,11 @@ public sealed class CommandLine
           --settings FILE    read the settings from FILE
                              (default: zentara.settings.json next to the program, else in the
                              working directory; ZENTARA_<Name> environment variables win)
+          --verbose          also show information lines on the console (the log file
+                             always has them, with the debug lines)
+          --version          show the program's version
+          --write-icons DIR  write the program's icon as DIR/NxN/apps/zentara.png (the
+                             sizes of an icon theme) and stop
           --help             show this text
         """;
 
@@ -63,6 +71,9 @@ public sealed class CommandLine
                 case "--script": result.ScriptFile = Value(); break;
                 case "--settings": result.SettingsFile = Value(); break;
                 case "--offline": NoValue(); result.Offline = true; break;
+                case "--write-icons": result.WriteIconsDirectory = Value(); break;
+                case "--verbose": NoValue(); result.Verbose = true; break;
+                case "--version": NoValue(); result.Version = true; break;
                 case "--help" or "-h": NoValue(); result.Help = true; break;
                 default: throw new CommandLineException($"Unknown option {args[i]}.");
             }

@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Microsoft.Extensions.Logging;
 using Zentara.App;
+using Zentara.App.Shell;
 using Zentara.App.Platform;
+using Zentara.Desktop.Icon;
+using Zentara.Desktop.Logging;
 using Zentara.Desktop.Scripting;
 using Zentara.Engine;
 using Zentara.Engine.Raylib;
@@ -27,9 +31,12 @@ public sealed class DesktopApp
     private volatile bool _stopRequested;
     private readonly Splash _splash;
     private JsonPreferenceStore? _preferences;
+    private readonly ILoggerFactory _logging;
 
-    private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error)
+    private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error, DesktopLogging logging)
     {
+        var log = logging.Factory.CreateLogger("Zentara.Desktop");
+        _logging = logging.Factory;
         _context = context;
         _window = window;
         _output = output;
@@ -38,6 +45,7 @@ public sealed class DesktopApp
         _host = new EngineHost(new SystemClock(), window.Measurer, window.Textures, window.Input)
         {
             TargetFrameRate = context.Settings.Desktop.TargetFps,
+            ErrorLog = ex => log.LogError(ex, "A job or handler of the scene failed"),
         };
         _host.AssetsReleased += window.Fonts.ReleaseUnused;
         _splash = Splash.Build(_host.Scene);
@@ -55,6 +63,25 @@ public sealed class DesktopApp
         if (context == null)
             return exitCode;
 
+        using var logging = DesktopLogging.Create(DesktopLogging.ResolveDirectory(context.Options.DataDirectory != null,
+            context.DataDirectory, Environment.GetEnvironmentVariable), context.Options.Verbose);
+        AppLog.Use(logging.Factory);
+        try
+        {
+            return Run(context, logging, output, error);
+        }
+        finally
+        {
+            AppLog.Use(null);
+        }
+    }
+
+    private static int Run(LaunchContext context, DesktopLogging logging, TextWriter output, TextWriter error)
+    {
+        var log = logging.Factory.CreateLogger("Zentara.Desktop");
+        log.LogInformation("Zentara {Version} starting; data in {DataDirectory}, log files in {LogDirectory}",
+            AppVersion.Display, context.DataDirectory, logging.Directory ?? "(none)");
+
         RaylibWindow window;
         try
         {
@@ -63,10 +90,12 @@ public sealed class DesktopApp
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or BadImageFormatException)
         {
             error.WriteLine("The window cannot be opened: " + ex.Message);
+            log.LogInformation("No window: {Reason}", ex.Message);
             return Launch.ExitNoWindow;
         }
+        IconImages.ApplyToWindow();
         using (window)
-            return new DesktopApp(context, window, output, error).Loop();
+            return new DesktopApp(context, window, output, error, logging).Loop();
     }
 
     private int Loop()
@@ -74,7 +103,7 @@ public sealed class DesktopApp
         var exitCode = Launch.ExitOk;
         var settings = _context.Settings;
         // Kestrel starts on the thread pool while the window already shows the splash.
-        _services = Task.Run(() => ServiceConnection.OpenAsync(settings.Deployment, settings.NamesNoHosts, _context.DataDirectory));
+        _services = Task.Run(() => ServiceConnection.OpenAsync(settings.Deployment, settings.NamesNoHosts, _context.DataDirectory, _logging));
         // Their start (or failure) wakes the idle loop to build the app.
         _services.ContinueWith(_ => _host.RequestFrames(), TaskScheduler.Default);
         using var loop = new RaylibFrameLoop(_window, _host);

@@ -27,13 +27,15 @@ public sealed class ServiceConnection : IAsyncDisposable
     public EmbeddedServicesHandle? Embedded { get; }
 
     /// <summary>Starts the embedded services when <paramref name="configured"/> names no host; else uses its hosts.</summary>
-    public static async Task<ServiceConnection> OpenAsync(DeploymentSettings configured, bool namesNoHosts, string dataDirectory)
+    public static async Task<ServiceConnection> OpenAsync(DeploymentSettings configured, bool namesNoHosts, string dataDirectory,
+        Microsoft.Extensions.Logging.ILoggerFactory? logging = null)
     {
         if (!namesNoHosts)
             return new ServiceConnection(configured, null);
         var handle = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions
         {
             DataDirectory = DataDirectory.Prepare(Path.Combine(dataDirectory, ServicesFolder)),
+            Logging = logging,
         }).ConfigureAwait(false);
         return new ServiceConnection(FromEmbedded(configured, handle.BaseAddress, handle.Secrets, handle.CertificateSha256), handle);
     }

@@ -152,7 +152,7 @@ public sealed class clsCallGetWaitingListPlayerCountByCasinoID
             return;
         }
         string body = answer.Body;
-        AppLog.Log(actionpath + " json " + body);
+        AppLog.Log(actionpath + " json " + LogRedaction.Body(body));
         if (loggerOn && showJson) LoggerString.logger.Add(url + actionpath + " json <color=blue>" + body);
         try
         {

@@ -14,7 +14,7 @@ public sealed partial class clsCasinoDetail
     /// <summary>Removes every markup tag from a text of the room's own pages.</summary>
     public static string StripTags(string? text)
     {
-        AppLog.Log("StripTags " + text);
+        AppLog.Log("StripTags " + Service.LogRedaction.Body(text));
         return TagPattern().Replace(text ?? "", "");
     }
 
@@ -60,6 +60,17 @@ public sealed partial class clsCasinoDetail
         string? startDate, string? endDate, string? startTime, string buyin, int index)
     {
         var block = new StringBuilder(text);
+        AppendDailyTournamentText(block, days, name, details, startDate, endDate, startTime, buyin, index);
+        return block.ToString();
+    }
+
+    /// <summary>
+    /// Appends one daily tournament's block to <paramref name="block"/>; a list of them is written
+    /// into one builder, since copying the text so far for every record grows with its square.
+    /// </summary>
+    public static void AppendDailyTournamentText(StringBuilder block, string days, string? name, string? details,
+        string? startDate, string? endDate, string? startTime, string buyin, int index)
+    {
         block.Append("\n<color=\"red\">--------------------------- Daily Tournament -------------------------</color>\n");
         block.Append("<color=\"yellow\">Tournament Name: </color>\n").Append(name).Append('\n');
         block.Append("<color=\"yellow\">Tournament Details: </color>\n").Append(details).Append('\n');
@@ -79,7 +90,6 @@ public sealed partial class clsCasinoDetail
             }
         }
         if (index >= 0) block.Append("<color=\"yellow\">Buyin: $ </color>").Append(buyin).Append('\n');
-        return block.ToString();
     }
 
     /// <summary>The buy-in as the platform writes the number by default.</summary>

@@ -95,8 +95,19 @@ public sealed partial class clsCasinoDetail : Behaviour
             return;
         }
         Instance = this;
+        navigator = Navigator.Of(Scene);
+        closeRegistration = navigator?.OnCloseAll(CloseStep.CasinoDetail, CloseCasinoDetail);
         FindElements();
     }
+
+    Navigator? navigator;
+    IDisposable? closeRegistration;
+
+    /// <summary>The casino IDs of the player's favourites (given by the list).</summary>
+    public Func<IReadOnlyCollection<string>> FavList { get; set; } = () => [];
+
+    /// <summary>The favourite star was switched (casino ID, now a favourite); the list keeps the favourites.</summary>
+    public Action<string, bool>? FavoriteToggled { get; set; }
 
     protected override void Start()
     {
@@ -106,11 +117,27 @@ public sealed partial class clsCasinoDetail : Behaviour
         returnsLivePlayersGames = [];
         playerCardsList = [];
         waitingListButton?.SetActive(false);
+        LinkClockScreen();
+    }
+
+    Clock.clsCasinoClock? linkedClock;
+
+    /// <summary>The clock page asks for this room's clocks and tells this screen when it closes.</summary>
+    void LinkClockScreen()
+    {
+        var clock = Clock.clsCasinoClock.Instance;
+        if (clock == null || ReferenceEquals(clock, linkedClock)) return;
+        if (linkedClock != null) linkedClock.ClockClosed -= CloseClock;
+        linkedClock = clock;
+        clock.Room = () => (CasinoID, ManagementID);
+        clock.ClockClosed += CloseClock;
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        closeRegistration?.Dispose();
+        if (linkedClock != null) linkedClock.ClockClosed -= CloseClock;
         lastCall?.Delete();
         phoneButton?.OnClick.RemoveAllListeners();
         webButton?.OnClick.RemoveAllListeners();
@@ -202,12 +229,12 @@ public sealed partial class clsCasinoDetail : Behaviour
 
     public void PopulateCasinoDetail(double Lat, double Lon, int live, CasinoListItem casinoItem, SearchGameType searchGameType)
     {
-        DetailLinks.CloseAllScreens();
+        Helper.CloseAllScreens();
         roomVisit++;
         CasinoID = casinoItem?.CasinoID ?? "";
         ManagementID = "x";
         AppLog.Log("PopulateCasinoDetail CasinoID " + CasinoID);
-        DetailLinks.SetCanGoback(false);
+        if (navigator != null) navigator.CanGoBack = false;
 
         watingListGames.Clear();
         returnsLivePlayersGames.Clear();
@@ -226,8 +253,8 @@ public sealed partial class clsCasinoDetail : Behaviour
         ScrollToTop();
 
         Helper.OpenPanel(casinoDetail);
-        DetailLinks.PushScreen(Screens.CasinoDetail);
-        DetailLinks.SetScreenName(Screens.CasinoDetail);
+        Appearance.ThemeBase.ColorizeScene();
+        navigator?.Show(Screens.CasinoDetail);
 
         Helper.ShowLoading(true, "");
 
@@ -392,6 +419,7 @@ public sealed partial class clsCasinoDetail : Behaviour
             ForThisRoom(SetPopulateCasinoClocksData, "clocks"), ErrorForThisRoom("clocks"), true);
 
         Helper.ShowLoading(false, "");
+        Appearance.ThemeBase.ColorizeScene();
     }
 
     void SocialLink(GameObject? button, string? address)
@@ -463,7 +491,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
     public void PopulateCasinoTournament(List<ReturnObject>? list)
     {
-        string text = dailyTournamentsText?.Content ?? "";
+        var text = new System.Text.StringBuilder(dailyTournamentsText?.Content ?? "");
         int index = 0;
         bool any = false;
         foreach (var record in list ?? [])
@@ -476,11 +504,11 @@ public sealed partial class clsCasinoDetail : Behaviour
             }
             any = true;
             string days = DaysText(record.sun, record.mon, record.tue, record.wed, record.thu, record.fri, record.sat);
-            text = SetDailyTournamentText(text, days, record.tournamentName, record.dailydescription, record.startDate,
+            AppendDailyTournamentText(text, days, record.tournamentName, record.dailydescription, record.startDate,
                 record.endDate, record.startTime, BuyinText(record.entryFee), index);
             index++;
         }
-        SetDailyText(any ? text : StringValues.NOtournamentsinfo);
+        SetDailyText(any ? text.ToString() : StringValues.NOtournamentsinfo);
         SetUp(DailyTournaments, true);
 
         if (!EnableWaitListRegistration)

@@ -47,6 +47,8 @@ public class GPS : Behaviour
             return;
         }
         Instance = this;
+        if (Navigator.Of(Scene) is { } navigator)
+            navigator.StartLocationSearch = () => FindLocationService(false);
         // Phones ask for the storage permissions at first start; the desktop holds them.
         if (!Permissions.HasUserAuthorizedPermission(Permission.ExternalStorageRead)
             || !Permissions.HasUserAuthorizedPermission(Permission.ExternalStorageWrite))
@@ -249,8 +251,7 @@ public class GPS : Behaviour
             SetUserSetZip(true);
         }
         PlayerData.Store.Save();
-        AppLog.Log("Location stored: " + GetLatitude().ToString(CultureInfo.InvariantCulture) + ", "
-            + GetLongitude().ToString(CultureInfo.InvariantCulture));
+        AppLog.Log("Location stored");
     }
 
     private static void ShowLocationError() => ShellJobs.Start(Helper.ShowError(StringValues.NoLocation, 2));

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Zentara.App.Accounts;
 using Zentara.App.Service;
 using Zentara.App.Shell;
 using Zentara.App.Storage;
@@ -17,20 +16,7 @@ public sealed partial class clsCasinoList
     public void StartUp()
     {
         AppLog.Log("StartUp Called from GPS");
-        var favList = GetFavList();
-        favList.Clear();
-        try
-        {
-            foreach (var fav in db?.QueryValuations() ?? [])
-            {
-                if (fav.CasinoID != null)
-                    favList.Add(fav.CasinoID);
-            }
-        }
-        catch (Exception ex)
-        {
-            AppLog.Exception("QueryValuations", ex);
-        }
+        LoadDeviceFavourites();
 
         if (!string.IsNullOrEmpty(PlayerData.GetSecurePrefs(PlayerData.c64)))
         {
@@ -43,6 +29,25 @@ public sealed partial class clsCasinoList
             ZipCodeLookUp(zipcode == 0 ? ConstantsValues.DefaultZipCode : zipcode);
         else
             OpenNewCasinoList();
+    }
+
+    /// <summary>The favourites become those of the "Favorites" table.</summary>
+    internal void LoadDeviceFavourites()
+    {
+        var favList = GetFavList();
+        favList.Clear();
+        try
+        {
+            foreach (var fav in db?.QueryValuations() ?? [])
+            {
+                if (fav.CasinoID != null && !favList.Contains(fav.CasinoID))
+                    favList.Add(fav.CasinoID);
+            }
+        }
+        catch (Exception ex)
+        {
+            AppLog.Exception("QueryValuations", ex);
+        }
     }
 
     /// <summary>Asks the cloud gateway for the position of a zip code; the answer opens a new list.</summary>
@@ -97,17 +102,10 @@ public sealed partial class clsCasinoList
     }
 
     /// <summary>Starts the token refresh of a signed-in player.</summary>
-    public void GetRefeshToken() => ListStandIns.RefreshToken();
+    public void GetRefeshToken() => AccountLinks.RefreshToken();
 
-    /// <summary>
-    /// The automatic sign-in at start. Sign-in is not part of this build yet, so a stored
-    /// player goes on as a guest: the favourites kept on the device and a new list.
-    /// </summary>
-    public void LoginAtStartOrOpenList()
-    {
-        AppLog.Log("LoginAtStart: no sign-in in this build, opening the list");
-        StartCasinoList(null);
-    }
+    /// <summary>The automatic sign-in at start, which ends in the favourites and the list.</summary>
+    public void LoginAtStartOrOpenList() => AccountLinks.LoginAtStart();
 
     /// <summary>
     /// The favourites read of a signed-in player, whose answer opens the list. Without sign-in
@@ -169,7 +167,7 @@ public sealed partial class clsCasinoList
         }
         Helper.ShowLoading(true, "Retrieving Information...");
         yield return null;
-        ListStandIns.OpenDetail(item, live);
+        OpenDetail(item, live);
     }
 
     /// <summary>Opens the detail screen of a casino of the current list (from a linked player's card).</summary>
@@ -192,21 +190,31 @@ public sealed partial class clsCasinoList
 
     // ---- Panels of the search screen ------------------------------------------------------------
 
-    private void HideSearchPanel() => Helper.TurnOffCanvasGroup(panelSearch);
+    private void HideSearchPanel()
+    {
+        if (SearchAnimator != null)
+            SearchAnimator.HideSearchPanel();
+    }
 
-    private void HideExpandPanel() => Helper.TurnOffCanvasGroup(expandPanel);
+    private void HideExpandPanel()
+    {
+        if (SearchAnimator != null)
+            SearchAnimator.HideExpandPanel();
+        else
+            Helper.TurnOffCanvasGroup(expandPanel);
+    }
 
     private void HideSearchList() => Helper.TurnOffCanvasGroup(panelSearch);
 
-    private void SlideExpandPanelOut() => Helper.TurnOffCanvasGroup(expandPanel);
+    /// <summary>A search that found nothing: the results bar goes and the criteria come back down.</summary>
+    private void SlideExpandPanelOut() => HideExpandPanel();
 
-    private static void ClearDetailPlayerCards() => ListStandIns.ClearDetailPlayerCards();
 }
 
 /// <summary>The analytics calls of the list (written to the log until the analytics component exists).</summary>
 internal static class ListAnalytics
 {
-    public static void setCurrentScreen(string name, string data) => AppLog.Log("Analytics screen " + name + " (" + data + ")");
+    public static void setCurrentScreen(string name, string data) => AppLog.Info("Analytics screen " + name + " (" + data + ")");
 
     public static void logEvent(string eventName, string events, string action) => AppLog.Log("Analytics event " + eventName + " " + events + " " + action);
 }

@@ -39,6 +39,12 @@ public sealed class JsonPreferenceStore : PreferenceMap, IDisposable
     /// <summary>Where a damaged file was moved at load, if it was.</summary>
     public string? DamagedFileMovedTo { get; private set; }
 
+    /// <summary>
+    /// True when a preference file was there at load but could not be read (damaged, or the read
+    /// failed): the store starts empty, yet this is no first start.
+    /// </summary>
+    public bool StartedFromUnreadableFile { get; private set; }
+
     /// <summary>Whether changes are waiting to be written.</summary>
     public bool IsDirty
     {
@@ -104,6 +110,7 @@ public sealed class JsonPreferenceStore : PreferenceMap, IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             AppLog.Error("Could not read the preference file " + FilePath + ": " + ex.Message + "; starting with empty preferences");
+            StartedFromUnreadableFile = true;
             return;
         }
 
@@ -113,6 +120,7 @@ public sealed class JsonPreferenceStore : PreferenceMap, IDisposable
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException)
         {
+            StartedFromUnreadableFile = true;
             string aside = AppPaths.DamagedName(FilePath, _time.GetUtcNow());
             try
             {

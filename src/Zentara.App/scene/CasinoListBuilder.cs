@@ -75,6 +75,8 @@ public static class CasinoListBuilder
         var header = UiKit.HeaderBar(screen, "CasinoListHeader", "Zentara", () => clsBackButton.Instance?.OpenOptions(),
             subtitle: "Card rooms near you");
         UiKit.Icon(header, "HeaderSuit", "♠", 1080 - 150, (Palette.HeaderHeight - 110) / 2f, 110, Palette.Accent, 72);
+        SearchPanelBuilder.SearchIconButton(header, "HeaderSearchButton", 1080 - 290, (Palette.HeaderHeight - 120) / 2f, 120,
+            () => clsCasinoList.Instance?.OpenSearch(), Palette.TextPrimary);
     }
 
     /// <summary>
@@ -228,6 +230,11 @@ public static class CasinoListBuilder
             clsBackButton.Instance?.CloseOptions();
             clsCasinoList.Instance?.OpenCasinoList();
         });
+        MenuItem(drawer, "MenuSearch", "♣", "Search games and tournaments", ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            clsCasinoList.Instance?.OpenSearch();
+        });
         MenuItem(drawer, "MenuDistance", "◎", "Search distance", ref y, () => OpenPopUp("DistancePanel"));
         MenuItem(drawer, "MenuZipCode", "◉", "Zip code", ref y, () => OpenPopUp("ZipcodePanel"));
         MenuItem(drawer, "MenuRefresh", "↻", "Refresh the list", ref y, () =>
@@ -235,6 +242,13 @@ public static class CasinoListBuilder
             clsBackButton.Instance?.CloseOptions();
             clsCasinoList.Instance?.RefreshCasinoList();
         });
+        // Its label reads "Log in" or "Log out" (the settings keep it current).
+        MenuItem(drawer, "MenuLogin", "☺", StringValues.LoginText, ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            Navigator.Current?.OpenLoginPage?.Invoke();
+        }, "LoginButtonText");
+        MenuItem(drawer, "MenuTheme", "◐", "Colour theme", ref y, () => OpenPopUp(Appearance.ThemeBase.PanelName));
         MenuItem(drawer, "MenuQuit", "✕", "Quit", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();
@@ -242,12 +256,12 @@ public static class CasinoListBuilder
         });
     }
 
-    private static void MenuItem(GameObject drawer, string name, string glyph, string label, ref float y, Action onClick)
+    private static void MenuItem(GameObject drawer, string name, string glyph, string label, ref float y, Action onClick, string labelName = "Label")
     {
         var item = UiKit.Button(drawer, name, "", 20, y, 740, 120, onClick, Palette.SurfaceRaised, Palette.TextPrimary, radius: Palette.RadiusSmall);
         var icon = UiKit.Icon(item.GameObject, "Icon", glyph, 20, 10, 100, Palette.Accent, 56);
         icon.RaycastTarget = false;
-        UiKit.Label(item.GameObject, "Label", label, 140, 0, 560, 120, Palette.FontBody, Palette.TextPrimary, TextAnchor.MiddleLeft);
+        UiKit.Label(item.GameObject, labelName, label, 140, 0, 560, 120, Palette.FontBody, Palette.TextPrimary, TextAnchor.MiddleLeft);
         y += 132;
     }
 

@@ -301,7 +301,7 @@ public sealed class ClsAsyncRestCall
             var request = new RestRequest(RestRequest.JoinUrl(host, path), method) { JsonBody = json, TimeoutMs = RequestTimeoutMs };
             if (needsToken)
                 request.Headers.Add(new("Authorization", "Bearer " + token));
-            AppLog.Log(path + " " + LogRedaction.Text(json));
+            AppLog.Log(path + " JSON body " + LogRedaction.Body(json));
             return request;
         }, answer => HandleJsonObject(answer, host, path));
         yield return AwaitAnswer(ExecuteCallName, () => WebReturned, DeliverRecord, hideLoading: false);
@@ -340,7 +340,7 @@ public sealed class ClsAsyncRestCall
             yield return null;
         HttpAnswer answer = done.Result;
 
-        AppLog.Log("ResponseCode " + answer.StatusCode + " result " + LogRedaction.Text(answer.Body));
+        AppLog.Log("ResponseCode " + answer.StatusCode + " result " + LogRedaction.Body(answer.Body));
         if (PlainOk(answer))
             WebReturned = WebJson.Lenient<ReturnObject>(answer.Body) ?? fresh;
         else
@@ -356,7 +356,7 @@ public sealed class ClsAsyncRestCall
             yield return null;
         HttpAnswer answer = done.Result;
 
-        AppLog.Log("ResponseCode " + answer.StatusCode + " result " + LogRedaction.Text(answer.Body));
+        AppLog.Log("ResponseCode " + answer.StatusCode + " result " + LogRedaction.Body(answer.Body));
         if (!PlainOk(answer))
         {
             MarkFailed(FailureTextOf(answer));
@@ -454,7 +454,7 @@ public sealed class ClsAsyncRestCall
             MarkFailed("The service answered with an error");
             return;
         }
-        AppLog.Log(host + path + " no list Content " + LogRedaction.Text(a.Body));
+        AppLog.Log(host + path + " no list Content " + LogRedaction.Body(a.Body));
         AppLog.Log(host + path + " no list StatusCode" + a.StatusCode);
         AppLog.Log(host + path + " no list ResponseStatus " + a.ResponseStatus);
 
@@ -470,7 +470,7 @@ public sealed class ClsAsyncRestCall
             MarkFailed("The service answered with an error");
             return;
         }
-        AppLog.Log(host + path + " Content " + LogRedaction.Text(a.Body));
+        AppLog.Log(host + path + " Content " + LogRedaction.Body(a.Body));
         AppLog.Log(host + path + " StatusCode" + a.StatusCode);
         AppLog.Log(host + path + " ResponseStatus " + a.ResponseStatus);
 
@@ -534,7 +534,7 @@ public sealed class ClsAsyncRestCall
             MarkFailed("The service answered with an error");
             return;
         }
-        AppLog.Log(host + path + " Content " + LogRedaction.Text(a.Body));
+        AppLog.Log(host + path + " Content " + LogRedaction.Body(a.Body));
         if (a.IsOk && !Success)
         {
             WebReturned = WebJson.Lenient<ReturnObject>(a.Body);

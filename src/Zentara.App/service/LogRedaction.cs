@@ -4,7 +4,8 @@ namespace Zentara.App.Service;
 
 /// <summary>
 /// Masks what must never reach a log from the call engine's diagnostics: values of parameters
-/// that carry secrets or addresses, e-mail addresses and bearer-token-like strings in bodies.
+/// that carry secrets, addresses or the player's position, e-mail addresses and
+/// bearer-token-like strings in texts. Bodies are never logged, only their size.
 /// </summary>
 public static partial class LogRedaction
 {
@@ -12,9 +13,16 @@ public static partial class LogRedaction
 
     private static readonly string[] SecretKeyParts = ["pass", "pwd", "token", "jwt", "secret", "apikey", "mail", "authorization", "uuid", "device"];
 
+    // Where the player is (or searches): never in a log.
+    private static readonly HashSet<string> PositionKeys = new(StringComparer.OrdinalIgnoreCase)
+        { "lat", "lon", "lng", "latitude", "longitude", "zip", "zipcode" };
+
     /// <summary>Whether a parameter of this name holds something a log must not show.</summary>
     public static bool IsSecretKey(string? key) =>
-        key != null && SecretKeyParts.Any(p => key.Contains(p, StringComparison.OrdinalIgnoreCase));
+        key != null && (PositionKeys.Contains(key) || SecretKeyParts.Any(p => key.Contains(p, StringComparison.OrdinalIgnoreCase)));
+
+    /// <summary>What a log says of a request or answer body: its size only.</summary>
+    public static string Body(string? body) => "(" + (body?.Length ?? 0) + " characters)";
 
     /// <summary>The value as a log may show it.</summary>
     public static string Value(string? key, string? value) =>

@@ -365,9 +365,10 @@ public static class WebJson
     }
 
     /// <summary>
-    /// The mapper cannot step over an object or array where a text, number or flag belongs: it
-    /// drops the whole answer. Such members are taken out (each logged, its field keeps the
-    /// default) and the rest is read again. Null when the text is not of the record's shape.
+    /// The mapper cannot step over a member of the wrong kind (an object where a number belongs,
+    /// a flag where a number belongs, ...): it drops the whole answer. Such members are taken out
+    /// (each logged, its field keeps the default) and the rest is read again. Null when the text
+    /// is not of the record's shape.
     /// </summary>
     private static T? WithoutMisplacedContainers<T>(string json) where T : class
     {
@@ -381,7 +382,7 @@ public static class WebJson
         return JsonConvert.DeserializeObject<T>(root.ToString(Formatting.None), LenientSettings);
     }
 
-    /// <summary>Removes objects and arrays that stand where a scalar belongs; true when it removed any.</summary>
+    /// <summary>Removes the members whose kind cannot stand for their field (<see cref="IsMisplaced"/>); true when it removed any.</summary>
     private static bool RemoveMisplacedContainers(JToken token, Type type)
     {
         bool removed = false;
@@ -395,7 +396,7 @@ public static class WebJson
                         continue;
                     if (IsMisplaced(member.Value, field.PropertyType))
                     {
-                        AppLog.Log("HandleDeserializationError .................... " + member.Path + ": an " + member.Value.Type + " where a value belongs");
+                        AppLog.Log("HandleDeserializationError .................... " + member.Path + ": an " + member.Value.Type + " does not fit the field");
                         member.Remove();
                         removed = true;
                     }
@@ -408,7 +409,7 @@ public static class WebJson
                 {
                     if (IsMisplaced(item, itemType))
                     {
-                        AppLog.Log("HandleDeserializationError .................... " + item.Path + ": an " + item.Type + " where a value belongs");
+                        AppLog.Log("HandleDeserializationError .................... " + item.Path + ": an " + item.Type + " does not fit the field");
                         item.Remove();
                         removed = true;
                     }
@@ -420,8 +421,29 @@ public static class WebJson
         return removed;
     }
 
-    private static bool IsMisplaced(JToken value, Type type) =>
-        value.Type is JTokenType.Object or JTokenType.Array && Resolver.ResolveContract(type) is JsonPrimitiveContract;
+    /// <summary>
+    /// True when the member's JSON kind cannot stand for the field: a container where a value
+    /// belongs, a value where a record or list belongs, a flag where a number or date belongs.
+    /// The mapper gives up on the whole answer for those (text and numbers it converts or skips).
+    /// </summary>
+    private static bool IsMisplaced(JToken value, Type type)
+    {
+        if (value.Type is JTokenType.Null or JTokenType.Undefined)
+            return false;
+        if (Resolver.ResolveContract(type) is not JsonPrimitiveContract)
+            return value.Type is not (JTokenType.Object or JTokenType.Array);
+        if (value.Type is JTokenType.Object or JTokenType.Array)
+            return true;
+        var scalar = Nullable.GetUnderlyingType(type) ?? type;
+        if (scalar == typeof(DateTime) || scalar == typeof(DateTimeOffset) || IsNumber(scalar))
+            return value.Type == JTokenType.Boolean;
+        return false;
+    }
+
+    private static bool IsNumber(Type t) =>
+        t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint)
+        || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte)
+        || t == typeof(float) || t == typeof(double) || t == typeof(decimal);
 
     private static bool IsWellFormed(string json)
     {

@@ -12,7 +12,7 @@ public static class EmbeddedServices
         if (string.IsNullOrWhiteSpace(options.DataDirectory)) throw new ArgumentException("A data directory is needed.", nameof(options));
         var services = ServicesContext.Create(options);
         var certificate = CertificateStore.LoadOrCreate(services.DataDirectory);
-        var app = ServicesApp.Build(services, certificate, [], ServicesApp.Loopback(options.Port, options.Https), quietLogs: true);
+        var app = ServicesApp.Build(services, certificate, [], ServicesApp.Loopback(options.Port, options.Https), quietLogs: true, logTo: options.Logging);
         await app.StartAsync(cancellationToken);
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var uri = new Uri(address.Replace("[::]", "127.0.0.1").Replace("localhost", "127.0.0.1"));

@@ -6,6 +6,9 @@ public sealed class EmbeddedServicesOptions
     /// <summary>Folder of the database, the secrets, the certificate and the reset outbox.</summary>
     public string DataDirectory { get; set; } = "";
 
+    /// <summary>The host program's logging, which then receives the services' lines; a console at warning level when null.</summary>
+    public ILoggerFactory? Logging { get; set; }
+
     /// <summary>Clock of the live data and of token expiry; the system clock when null.</summary>
     public TimeProvider? Clock { get; set; }
 

@@ -48,6 +48,9 @@ public sealed class ListHarness : IDisposable
     public FixedConnectivity Net => _app.Connectivity;
     public string DataDirectory => _app.DataDirectory;
 
+    /// <summary>The app's log lines so far.</summary>
+    public IReadOnlyList<string> Log => _app.Log;
+
     /// <summary>
     /// Starts the app. Pass a data directory and a preference store to start again on what an
     /// earlier run left (the directory is then the caller's to remove).

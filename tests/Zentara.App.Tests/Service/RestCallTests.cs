@@ -353,10 +353,11 @@ public sealed class RestCallTests : IDisposable
     }
 
     [Fact]
-    public void Parameters_that_carry_secrets_never_reach_the_log()
+    public void Parameters_that_carry_secrets_or_the_position_and_answer_bodies_never_reach_the_log()
     {
-        _server.On("/service/auth", 200, "{\"email\":\"player@example.com\",\"jwt\":\"aaaaaaaaaa.bbbbbbbbbb.cccccccccc\",\"refreshToken\":\"r3fr3sh\"}");
-        SingleCall("/service/auth", Prams(("email", "player@example.com"), ("password", "hunter2!"), ("uuid", "device-1"), ("casinoid", "5")));
+        _server.On("/service/auth", 200, "{\"email\":\"player@example.com\",\"jwt\":\"aaaaaaaaaa.bbbbbbbbbb.cccccccccc\",\"refreshToken\":\"r3fr3sh\",\"description\":\"A cosy six-table room\"}");
+        SingleCall("/service/auth", Prams(("email", "player@example.com"), ("password", "hunter2!"), ("uuid", "device-1"), ("casinoid", "5"),
+            ("lat", "36.1147"), ("lng", "-115.1728"), ("zipcode", "89501")));
 
         Assert.Equal("player@example.com", _server.Requests[0].FormPairs[0].Value);
         string log = string.Join("\n", _app.Log);
@@ -366,6 +367,9 @@ public sealed class RestCallTests : IDisposable
         Assert.DoesNotContain("r3fr3sh", log);
         // The device identifier is the password of the protected entries.
         Assert.DoesNotContain("device-1", log);
+        foreach (var position in new[] { "36.1147", "115.1728", "89501" })
+            Assert.DoesNotContain(position, log);
+        Assert.DoesNotContain("cosy six-table", log);
         Assert.Contains("key: casinoid, Values : 5", log);
     }
 }

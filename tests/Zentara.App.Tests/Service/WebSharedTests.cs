@@ -154,6 +154,49 @@ public class WebSharedTests
         Assert.Equal((null, 0f, "Aria"), (list[0].shortName, list[1].distance, list[2].shortName));
     }
 
+    /// <summary>A member of the wrong kind in numeric, flag, date, list and record fields.</summary>
+    public static TheoryData<string, string> WrongKinds => new()
+    {
+        { "lng", "true" },
+        { "lng", "false" },
+        { "distance", "true" },
+        { "gameCount", "false" },
+        { "gameCount", "2.5" },
+        { "gameCount", "1e40" },
+        { "Average", "true" },
+        { "entryFee", "true" },
+        { "enableTournRegistration", "\"yes\"" },
+        { "time", "true" },
+        { "time", "12" },
+        { "CasinoList", "true" },
+        { "CasinoList", "\"1,2\"" },
+        { "payload", "true" },
+        { "payload", "\"jwt\"" },
+        { "ListOfGames", "7" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongKinds))]
+    public void A_member_of_the_wrong_kind_only_takes_its_default_and_keeps_the_list(string member, string value)
+    {
+        var log = new List<string>();
+        using var _ = AppLogCapture.Into(log);
+        string bad = "{\"casinoID\":\"2\",\"shortName\":\"Bad\",\"managementID\":\"m\",\"" + member + "\":" + value + "}";
+        string body = "[{\"casinoID\":\"1\",\"shortName\":\"A\",\"lng\":-115.1,\"gameCount\":4}," + bad
+            + ",{\"casinoID\":\"3\",\"shortName\":\"C\",\"distance\":2.5}]";
+
+        var list = WebJson.Lenient<List<ReturnObject>>(body);
+
+        Assert.NotNull(list);
+        Assert.Equal(["1", "2", "3"], list.Select(r => r.casinoID));
+        Assert.Equal(("A", -115.1f, (int?)4), (list[0].shortName, list[0].lng, list[0].gameCount));
+        Assert.Equal(("C", 2.5f), (list[2].shortName, list[2].distance));
+        var fresh = new ReturnObject();
+        var field = typeof(ReturnObject).GetProperty(member)!;
+        Assert.Equal(field.GetValue(fresh), field.GetValue(list[1]));
+        Assert.Equal(("m", "Bad"), (list[1].managementID, list[1].shortName));
+    }
+
     [Fact]
     public void Strict_parse_throws_on_a_wrong_typed_member()
     {

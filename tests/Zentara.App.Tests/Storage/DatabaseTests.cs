@@ -129,6 +129,39 @@ public sealed class DatabaseTests : IDisposable
         Assert.Equal("12", Assert.Single(db.QueryValuations()).CasinoID);
     }
 
+    [Theory]
+    [InlineData("{\"newinstall\": {\"int\": 1}, \"ZipCode\"")]
+    [InlineData("\u0000\u0000\u0000")]
+    [InlineData("[1, 2, 3]")]
+    public void A_damaged_preference_file_is_no_new_install_and_the_database_keeps_its_rows(string damaged)
+    {
+        // A first run: preferences written, a favourite and a cached room in the database.
+        string prefsFile = _data.File("prefs.json");
+        using (var store = new JsonPreferenceStore(prefsFile))
+        {
+            AppPlatform.Preferences = store;
+            var db = new DB_Func();
+            db.AddToFavorites("12", "x");
+            db.AddToCasinos(new clsWebShared.ReturnObject { casinoID = "12", managementID = "m", shortName = "Aria" });
+        }
+        Assert.Contains("newinstall", File.ReadAllText(prefsFile));
+
+        File.WriteAllText(prefsFile, damaged);
+        using var log = new AppLogCapture();
+        using var next = new JsonPreferenceStore(prefsFile);
+        AppPlatform.Preferences = next;
+        var reopened = new DB_Func();
+
+        Assert.Equal("12", Assert.Single(reopened.QueryValuations()).CasinoID);
+        Assert.Equal("Aria", Assert.Single(reopened.QueryCasinos()).ShortName);
+        Assert.Equal(1, next.GetInt(PlayerData.NEW_INSTALL));
+        Assert.Contains(log.Lines, l => l.Contains("kept the database", StringComparison.Ordinal));
+
+        // A store that was simply empty is a new install: the database starts empty.
+        AppPlatform.Preferences = new MemoryPreferenceStore();
+        Assert.Empty(new DB_Func().QueryValuations());
+    }
+
     [Fact]
     public void The_casino_cache_keeps_the_first_values_and_skips_casinos_without_ID()
     {

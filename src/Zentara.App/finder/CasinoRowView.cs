@@ -1,9 +1,9 @@
-using Zentara.App.Finder;
 using Zentara.App.Shell;
 using Zentara.Engine;
+using Zentara.Engine.Backend;
 using Zentara.Engine.UI;
 
-namespace Zentara.App.Scene;
+namespace Zentara.App.Finder;
 
 /// <summary>
 /// The parts of one casino row ("CasinoLogo", "OpenGamesText" with its "TournamentIcon" and
@@ -89,17 +89,21 @@ public sealed class CasinoRowView : Behaviour, IPointerClickHandler, IPointerDow
             WaitingListGlyph.Enabled = waitingList;
     }
 
+    private static readonly Color PressedShade = new(215, 215, 215);
+    private Color? _restColor;
+
     public void OnPointerClick(PointerEventData eventData) => _onTap?.Invoke();
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        // The theme's colour, shaded while pressed and put back on release.
         if (Background != null)
-            Background.Color = Palette.SurfaceRaised;
+            (_restColor, Background.Color) = (Background.Color, Background.Color.Multiply(PressedShade));
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (Background != null)
-            Background.Color = Palette.Surface;
+        if (Background != null && _restColor is { } rest)
+            (Background.Color, _restColor) = (rest, null);
     }
 }
