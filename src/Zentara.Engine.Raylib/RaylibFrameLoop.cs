@@ -81,6 +81,9 @@ public sealed class RaylibFrameLoop : IDisposable
     {
         var start = Stopwatch.GetTimestamp();
         var limit = Math.Min(LongestIdleSeconds, dueSeconds);
+        // The poll that ended the last frame may have brought input already; another poll would lose it.
+        if (HasNews())
+            return;
         while (true)
         {
             var left = Math.Min(limit - Stopwatch.GetElapsedTime(start).TotalSeconds, _host.SecondsUntilNextFrame());
@@ -90,10 +93,12 @@ public sealed class RaylibFrameLoop : IDisposable
                 return;
             RL.PollInputEvents();
             IdlePolls++;
-            if (RaylibInput.HasNews() || _window.IsMinimized != _wasMinimized || _window.IsFocused != _wasFocused)
+            if (HasNews())
                 return;
         }
     }
+
+    private bool HasNews() => RaylibInput.HasNews() || _window.IsMinimized != _wasMinimized || _window.IsFocused != _wasFocused;
 
     private void Wake() => _wake.Set();
 
