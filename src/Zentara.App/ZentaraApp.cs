@@ -66,6 +66,7 @@ public static class ZentaraApp
 
         CasinoListBuilder.Build(scene, canvas);
         SearchPanelBuilder.Build(scene, canvas);
+        FavoritesBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);
         ClockScreenBuilder.Build(scene, canvas);
         LoginPageBuilder.Build(scene, canvas);

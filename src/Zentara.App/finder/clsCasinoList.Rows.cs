@@ -230,6 +230,8 @@ public sealed partial class clsCasinoList
         ClearDetailPlayerCards();
         if (PlayerData.UserLoggin)
             GetRefeshToken();
+        // The service answered: favourites changed while it could not be reached go now.
+        clsFavorites.Instance?.SendPending();
 
         if (wifiIs && !showFav && !ReferenceEquals(returned, casionoCacha))
             StartSaveToDataBase(returned);

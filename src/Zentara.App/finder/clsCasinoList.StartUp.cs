@@ -113,34 +113,11 @@ public sealed partial class clsCasinoList
     /// </summary>
     public void RequestFavoritesThenList() => StartCasinoList(null);
 
-    /// <summary>
-    /// The star of a row was switched: the casino joins or leaves the favourites kept on the
-    /// device (the favourites screen and the server copy come with the favourites work).
-    /// </summary>
+    /// <summary>The star of a row (or of the detail) was switched.</summary>
     public void SetFavorite(string casinoId, bool on)
     {
-        if (string.IsNullOrEmpty(casinoId))
-            return;
-        var favList = GetFavList();
-        try
-        {
-            if (on)
-            {
-                if (!favList.Contains(casinoId))
-                    favList.Add(casinoId);
-                db?.AddToFavorites(casinoId, "x");
-            }
-            else
-            {
-                favList.RemoveAll(id => id == casinoId);
-                db?.DeleteFromFavorites(casinoId, "x");
-            }
-        }
-        catch (Exception ex)
-        {
-            AppLog.Exception("SetFavorite", ex);
-        }
-        UpdateCasinoListStoredFav();
+        if (!string.IsNullOrEmpty(casinoId))
+            AddFavorite(on, casinoId);
     }
 
     // ---- The tap on a row ----------------------------------------------------------------------

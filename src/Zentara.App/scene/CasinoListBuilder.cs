@@ -235,6 +235,11 @@ public static class CasinoListBuilder
             clsBackButton.Instance?.CloseOptions();
             clsCasinoList.Instance?.OpenSearch();
         });
+        MenuItem(drawer, "MenuFavorites", "★", "Favourites", ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            clsFavorites.Instance?.OpenFavorites();
+        });
         MenuItem(drawer, "MenuDistance", "◎", "Search distance", ref y, () => OpenPopUp("DistancePanel"));
         MenuItem(drawer, "MenuZipCode", "◉", "Zip code", ref y, () => OpenPopUp("ZipcodePanel"));
         MenuItem(drawer, "MenuRefresh", "↻", "Refresh the list", ref y, () =>
