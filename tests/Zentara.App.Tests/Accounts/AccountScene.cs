@@ -52,6 +52,23 @@ internal sealed class AccountScene : IDisposable
         Login.Login();
     }
 
+    /// <summary>Taps the named element (it must be shown).</summary>
+    public void Tap(string name)
+    {
+        var target = App.Host.Scene.Find(name)
+            ?? throw new InvalidOperationException("no shown " + name);
+        App.Host.Injector.Tap(target.Rect.WorldRect.Center);
+        App.Frames(4);
+    }
+
+    /// <summary>Taps the input and types into it, as the player does.</summary>
+    public void TypeInto(string name, string text)
+    {
+        Tap(name);
+        App.Host.Injector.Type(text);
+        App.Frames(3);
+    }
+
     public void RunUntil(Func<bool> done, string what, double seconds = 20) => App.RunUntil(done, seconds, what);
 
     /// <summary>A few more frames for the jobs started by the last answer.</summary>
