@@ -21,9 +21,9 @@ internal sealed class AccountScene : IDisposable
     private AccountScene(ListHarness app) => App = app;
 
     public static AccountScene Start(string baseUrl, string serviceToken = "test-service-token", string clientToken = ClientToken,
-        Action<IPreferenceStore>? seed = null, bool locationFound = false)
+        Action<IPreferenceStore>? seed = null, bool locationFound = false, string? dataDirectory = null, MemoryPreferenceStore? prefs = null)
     {
-        var app = ListHarness.Start(baseUrl, serviceToken, seed: seed);
+        var app = ListHarness.Start(baseUrl, serviceToken, seed: seed, dataDirectory: dataDirectory, prefs: prefs);
         AppPlatform.Settings.ClientToken = clientToken;
         AppPlatform.Settings.StaffEmailDomain = StaffDomain;
         var source = locationFound
