@@ -65,9 +65,13 @@ public static class ZentaraApp
         ZentaraLiveAPI.Initialize();
 
         CasinoListBuilder.Build(scene, canvas);
+        SearchPanelBuilder.Build(scene, canvas);
+        FavoritesBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);
         ClockScreenBuilder.Build(scene, canvas);
         LoginPageBuilder.Build(scene, canvas);
+        // Sheets over every screen they are opened from.
+        DatePickerBuilder.Build(scene, canvas);
         // After every screen, so the offline banner and the options menu draw over all of them.
         CasinoListBuilder.BuildOverlays(canvas);
         // Last, so the pop-ups draw above every screen.
@@ -88,7 +92,6 @@ public static class ZentaraApp
         var paths = new AppPaths(env.DataDirectory).EnsureCreated();
         AppPlatform.Paths = paths;
         AppPlatform.Settings = env.Settings;
-        ZentaraLiveAPI.LoadHosts(env.Settings);
         if (env.Preferences != null) AppPlatform.Preferences = env.Preferences;
         if (env.DeviceIdentity != null) AppPlatform.DeviceIdentity = env.DeviceIdentity;
         if (env.Location != null) AppPlatform.Location = env.Location;

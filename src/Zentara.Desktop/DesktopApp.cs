@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Zentara.App;
 using Zentara.App.Shell;
 using Zentara.App.Platform;
+using Zentara.Desktop.Icon;
 using Zentara.Desktop.Logging;
 using Zentara.Desktop.Scripting;
 using Zentara.Engine;
@@ -92,6 +93,7 @@ public sealed class DesktopApp
             log.LogInformation("No window: {Reason}", ex.Message);
             return Launch.ExitNoWindow;
         }
+        IconImages.ApplyToWindow();
         using (window)
             return new DesktopApp(context, window, output, error, logging).Loop();
     }
@@ -123,6 +125,8 @@ public sealed class DesktopApp
                         break;
                     }
                     _connection = _services.Result;
+                    if (_connection.DamagedDataNotice is { } damaged)
+                        _splash.Status = damaged;
                     try
                     {
                         BuildApp(_connection);
@@ -197,8 +201,8 @@ public sealed class DesktopApp
             Location = DesktopLocationService.ForDesktop(desktop.Latitude, desktop.Longitude, _host.Clock),
             Permissions = new DesktopPermissionService(Path.Combine(_context.DataDirectory, DesktopPermissionService.FileName)),
         });
-        // Built under the splash, which now fades out above it.
-        _splash.Dismiss();
+        // Built under the splash, which now fades out above it (slowly when it tells of damaged data).
+        _splash.Dismiss(connection.DamagedDataNotice is null ? 0.3f : 4f);
     }
 
     /// <summary>Stops the embedded services (waiting for a start still under way).</summary>
