@@ -68,6 +68,8 @@ public static class ZentaraApp
         ClockScreenBuilder.Build(scene, canvas);
         // After every screen, so the offline banner and the options menu draw over all of them.
         CasinoListBuilder.BuildOverlays(canvas);
+        // Over every screen; the pop-ups (loading, errors, the location step) draw above it.
+        AdvertBuilder.Build(scene, canvas);
         // Last, so the pop-ups draw above every screen.
         PopupsBuilder.Build(scene, canvas);
         ThemePanelBuilder.Build(scene, canvas);

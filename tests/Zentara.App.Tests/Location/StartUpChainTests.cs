@@ -61,6 +61,17 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
             UrlOpener = new RecordingUrlOpener(),
         });
         Frames(3);
+        CloseAdvert();
+    }
+
+    /// <summary>The launch advert comes first: its close button shows after 3 s and goes on to the location step.</summary>
+    private void CloseAdvert()
+    {
+        Assert.True(On("AdPopup"));
+        Assert.False(On("AlertPopupPolicy"));
+        for (int i = 0; i < 200; i++) Frames(1);
+        Tap("NextButtonOnCloseAds");
+        Assert.False(On("AdPopup"));
     }
 
     private void Close()
