@@ -1,4 +1,5 @@
 using Zentara.App.Appearance;
+using Zentara.App.Detail;
 using Zentara.App.Finder;
 using Zentara.App.Platform;
 using Zentara.App.Scene;
@@ -66,6 +67,7 @@ public static class ZentaraApp
         CasinoListBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);
         ClockScreenBuilder.Build(scene, canvas);
+        LoginPageBuilder.Build(scene, canvas);
         // After every screen, so the offline banner and the options menu draw over all of them.
         CasinoListBuilder.BuildOverlays(canvas);
         // Over every screen; the pop-ups (loading, errors, the location step) draw above it.

@@ -13,6 +13,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Verbose { get; private set; }
     public bool Version { get; private set; }
+    public string? WriteIconsDirectory { get; private set; }
 
     public const string Usage =
         """
@@ -30,6 +31,8 @@ public sealed class CommandLine
           --verbose          also show information lines on the console (the log file
                              always has them, with the debug lines)
           --version          show the program's version
+          --write-icons DIR  write the program's icon as DIR/NxN/apps/zentara.png (the
+                             sizes of an icon theme) and stop
           --help             show this text
         """;
 
@@ -68,6 +71,7 @@ public sealed class CommandLine
                 case "--script": result.ScriptFile = Value(); break;
                 case "--settings": result.SettingsFile = Value(); break;
                 case "--offline": NoValue(); result.Offline = true; break;
+                case "--write-icons": result.WriteIconsDirectory = Value(); break;
                 case "--verbose": NoValue(); result.Verbose = true; break;
                 case "--version": NoValue(); result.Version = true; break;
                 case "--help" or "-h": NoValue(); result.Help = true; break;

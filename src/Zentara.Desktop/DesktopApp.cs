@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Zentara.App;
 using Zentara.App.Shell;
 using Zentara.App.Platform;
+using Zentara.Desktop.Icon;
 using Zentara.Desktop.Logging;
 using Zentara.Desktop.Scripting;
 using Zentara.Engine;
@@ -92,6 +93,7 @@ public sealed class DesktopApp
             log.LogInformation("No window: {Reason}", ex.Message);
             return Launch.ExitNoWindow;
         }
+        IconImages.ApplyToWindow();
         using (window)
             return new DesktopApp(context, window, output, error, logging).Loop();
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zentara.App.Shell;
+using Zentara.Desktop.Icon;
 using Zentara.Desktop.Scripting;
 using Zentara.Desktop.Settings;
 
@@ -44,8 +45,15 @@ public static class Launch
                 output.WriteLine("Zentara " + AppVersion.Display);
                 return null;
             }
+            if (options.WriteIconsDirectory != null)
+            {
+                foreach (var written in IconImages.WriteTheme(Path.GetFullPath(options.WriteIconsDirectory, workingDirectory)))
+                    output.WriteLine(written);
+                return null;
+            }
 
-            var file = SettingsLoader.FindFile(options.SettingsFile, executableDirectory, workingDirectory);
+            var file = SettingsLoader.FindFile(options.SettingsFile, executableDirectory, workingDirectory,
+                SettingsLoader.UserConfigDirectory(name => environment[name] as string));
             var settings = SettingsLoader.Load(file, environment);
             foreach (var warning in settings.Warnings)
                 error.WriteLine("warning: " + warning);
@@ -56,7 +64,7 @@ public static class Launch
             if (options.ScriptFile != null)
                 script = Script.Load(Path.GetFullPath(options.ScriptFile, workingDirectory));
 
-            var dataDirectory = DataDirectory.Prepare(DataDirectory.Resolve(options.DataDirectory,
+            var dataDirectory = DataDirectory.PrepareForUse(DataDirectory.Resolve(options.DataDirectory,
                 name => environment[name] as string, workingDirectory));
             return new LaunchContext(options, settings, dataDirectory, script);
         }

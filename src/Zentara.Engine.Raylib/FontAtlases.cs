@@ -58,6 +58,12 @@ public sealed class FontAtlases : IDisposable
     /// <summary>Number of atlases currently loaded.</summary>
     public int LoadedCount => _cache.Count;
 
+    /// <summary>
+    /// The text as raylib should draw and measure it: raylib gives the no-break space (an empty
+    /// glyph) no advance, so it is drawn as the plain space it looks like.
+    /// </summary>
+    public static string AsDrawn(string text) => text.Contains('\u00A0') ? text.Replace('\u00A0', ' ') : text;
+
     public FontAtlases(string? regularFile, string? boldFile)
     {
         for (var c = 32; c < 127; c++) _codepoints.Add(c);

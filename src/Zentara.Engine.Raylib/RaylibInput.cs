@@ -25,7 +25,11 @@ public sealed class RaylibInput(CanvasTransform transform) : IInputSource
         var keys = Keys.None;
         if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) keys |= Keys.Enter;
         if (Pressed(KeyboardKey.Backspace)) keys |= Keys.Backspace;
-        if (Pressed(KeyboardKey.Tab)) keys |= Keys.Tab;
+        if (Pressed(KeyboardKey.Tab))
+        {
+            keys |= Keys.Tab;
+            if (RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift)) keys |= Keys.Shift;
+        }
         if (Pressed(KeyboardKey.Left)) keys |= Keys.Left;
         if (Pressed(KeyboardKey.Right)) keys |= Keys.Right;
         if (Pressed(KeyboardKey.Delete)) keys |= Keys.Delete;

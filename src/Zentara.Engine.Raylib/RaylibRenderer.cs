@@ -176,6 +176,7 @@ public sealed class RaylibRenderer : IRenderer
         if (string.IsNullOrEmpty(text) || color.A == 0 || size <= 0)
             return;
         _drawCalls++;
+        text = FontAtlases.AsDrawn(text);
         _fonts.Require(text);
         var px = RaylibTextMeasurer.PixelSize(size, _transform);
         var font = _fonts.Get(px, bold, text);

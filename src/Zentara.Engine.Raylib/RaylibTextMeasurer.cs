@@ -20,6 +20,7 @@ public sealed class RaylibTextMeasurer(FontAtlases fonts, CanvasTransform transf
         if (!RL.IsWindowReady())
             return text.Length * size * (bold ? 0.55f : 0.5f);
         RaylibWindow.RequireWindowThread("Measuring text");
+        text = FontAtlases.AsDrawn(text);
         fonts.Require(text);
         var px = PixelSize(size, transform);
         var font = fonts.Get(px, bold, text);

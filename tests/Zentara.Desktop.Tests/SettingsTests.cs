@@ -102,11 +102,15 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_file_is_found_where_given_else_next_to_the_program_else_in_the_working_directory()
+    public void The_file_is_found_where_given_else_next_to_the_program_else_in_the_working_directory_else_the_user_config()
     {
         var exeDir = Directory.CreateDirectory(Path.Combine(_dir, "bin")).FullName;
         var workDir = Directory.CreateDirectory(Path.Combine(_dir, "work")).FullName;
-        Assert.Null(SettingsLoader.FindFile(null, exeDir, workDir));
+        var configDir = Directory.CreateDirectory(Path.Combine(_dir, "config", "zentara")).FullName;
+        Assert.Null(SettingsLoader.FindFile(null, exeDir, workDir, configDir));
+
+        File.WriteAllText(Path.Combine(configDir, SettingsLoader.FileName), "{}");
+        Assert.Equal(Path.Combine(configDir, SettingsLoader.FileName), SettingsLoader.FindFile(null, exeDir, workDir, configDir));
 
         File.WriteAllText(Path.Combine(workDir, SettingsLoader.FileName), "{}");
         Assert.Equal(Path.Combine(workDir, SettingsLoader.FileName), SettingsLoader.FindFile(null, exeDir, workDir));
@@ -117,6 +121,16 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllText(Path.Combine(workDir, "mine.json"), "{}");
         Assert.Equal(Path.Combine(workDir, "mine.json"), SettingsLoader.FindFile("mine.json", exeDir, workDir));
         Assert.Throws<SettingsException>(() => SettingsLoader.FindFile("absent.json", exeDir, workDir));
+    }
+
+    [Theory]
+    [InlineData("/cfg", "/home/p", "/cfg/zentara")]
+    [InlineData("relative", "/home/p", "/home/p/.config/zentara")]
+    [InlineData(null, "/home/p", "/home/p/.config/zentara")]
+    public void The_user_config_folder_follows_xdg_then_home(string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, SettingsLoader.UserConfigDirectory(k => env.GetValueOrDefault(k)));
     }
 
     [Fact]
@@ -148,5 +162,21 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Directory.Exists(data));
         Assert.True(ctx.Settings.Desktop.ForceOffline);
         Assert.Equal(2, ctx.Script!.Steps.Count);
+    }
+
+    [Theory]
+    [InlineData("file", "is a file, not a folder")]
+    [InlineData("file/below", "cannot be made")]
+    [InlineData("/proc", "cannot be written")] // exists, but takes no files, even for root
+    public void An_unusable_data_directory_stops_the_launch_with_exit_code_2_naming_the_option(string dir, string reason)
+    {
+        File.WriteAllText(Path.Combine(_dir, "file"), "not a folder");
+        var path = Path.GetFullPath(dir, _dir);
+        var err = new StringWriter();
+        var ctx = Launch.Prepare(["--data-dir", path], Env(), _dir, _dir, TextWriter.Null, err, out var code);
+        Assert.Null(ctx);
+        Assert.Equal(Launch.ExitBadSetup, code);
+        Assert.Contains($"The data directory {path} {reason}", err.ToString());
+        Assert.Contains("--data-dir DIR", err.ToString());
     }
 }

@@ -41,6 +41,20 @@ public sealed class ServicesFixture : IAsyncLifetime
 
     public string ServiceToken => Handle.Secrets.ServiceToken;
 
+    public static string NewEmail() => $"player{Guid.NewGuid():N}"[..20] + "@example.com";
+
+    /// <summary>A newly registered player and the bearer token of its sign-in.</summary>
+    public async Task<(string Email, string Jwt)> SignedInPlayer(string password = "player-pass1", string device = "device-1")
+    {
+        string email = NewEmail();
+        var (status, _) = await PostForm("/service/register",
+            [("uuid", device), ("Email", email), ("Password", password), ("FirstName", "Ann"), ("LastName", "Lee"), ("AcceptEula", "true")],
+            ServiceToken, [("Token", ServiceToken)]);
+        Assert.Equal(200, status);
+        var (_, body) = await PostForm("/service/auth", [("email", email), ("pass", password), ("userid", device)]);
+        return (email, body[0].GetProperty("JWT").GetString()!);
+    }
+
     public async Task<(int Status, JsonElement Body)> PostForm(string path, IEnumerable<(string, string)> fields, string? bearer = null,
         IEnumerable<(string, string)>? headers = null)
     {

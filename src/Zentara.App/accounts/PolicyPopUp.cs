@@ -11,7 +11,7 @@ namespace Zentara.App.Accounts;
 /// The location-policy pop-up on "AlertPopupPolicy": why the app wants the location, with a
 /// short animation; "yes" starts the location search, "no" keeps the default location.
 /// </summary>
-public class PolicyPopUp : Behaviour
+public class PolicyPopUp : Behaviour, IPopUp
 {
     /// <summary>Seconds after <see cref="Open"/> before the next button replaces the animation's button area.</summary>
     public const float NextButtonDelay = 5;

@@ -12,7 +12,7 @@ namespace Zentara.App.Accounts;
 /// The operations of the location flows live here; the rest of the screen comes with the
 /// profile and settings work.
 /// </summary>
-public partial class clsSettings : Behaviour
+public partial class clsSettings : Behaviour, ISearchLocationSettings
 {
     public static clsSettings? Instance { get; private set; }
 
@@ -48,6 +48,7 @@ public partial class clsSettings : Behaviour
     }
 
     private bool _firstFrameDone;
+    private Navigator? _navigator;
 
     protected override void Awake()
     {
@@ -57,6 +58,9 @@ public partial class clsSettings : Behaviour
             return;
         }
         Instance = this;
+        _navigator = Navigator.Of(Scene);
+        if (_navigator != null)
+            _navigator.SignInChanged += UpdateLogIn;
         var store = PlayerData.Store;
         if (store.GetInt(PlayerData.ZIPCODE) == 0)
             store.SetInt(PlayerData.ZIPCODE, GPS.DefaultZipCode);
@@ -69,6 +73,8 @@ public partial class clsSettings : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_navigator != null)
+            _navigator.SignInChanged -= UpdateLogIn;
         if (Instance == this)
             Instance = null;
     }
@@ -181,6 +187,32 @@ public partial class clsSettings : Behaviour
     public void UpdateLogIn()
     {
         FindElements();
-        SetText(loginText, PlayerData.GetSecurePrefs(PlayerData.c64) != "" ? StringValues.LogoutText : StringValues.LoginText);
+        SetText(loginText, PlayerData.UserLoggin ? StringValues.LogoutText : StringValues.LoginText);
+    }
+
+    /// <summary>
+    /// Wipes the player's data: the sign-in, the cards and favourites in memory and every
+    /// preference entry, keeping only "UUID", the names and the accepted terms.
+    /// </summary>
+    public static void ClearPlayerData()
+    {
+        PlayerData.SetSecurePrefs(PlayerData.c64, "");
+        PlayerData.SetSecurePrefs(PlayerData.z80, "");
+        PlayerData.AdminUser = false;
+        if (Detail.clsCasinoDetail.Instance is { } detail)
+            detail.playerCardsList = [];
+        PlayerData.AdminMode = false;
+
+        var store = PlayerData.Store;
+        string uuid = store.GetString(PlayerData.UUID);
+        string firstName = PlayerData.GetSecurePrefs(PlayerData.FIRST_NAME);
+        string lastName = PlayerData.GetSecurePrefs(PlayerData.LAST_NAME);
+        clsCasinoList.GetFavList().Clear();
+        store.DeleteAll();
+        store.SetInt(PlayerData.EULA_READ, 1);
+        store.SetString(PlayerData.UUID, uuid);
+        PlayerData.SetSecurePrefs(PlayerData.FIRST_NAME, firstName);
+        PlayerData.SetSecurePrefs(PlayerData.LAST_NAME, lastName);
+        store.Save();
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Zentara.App.Detail;
 using Zentara.App.Shell;
 using Zentara.Engine;
 using Zentara.Engine.UI;
@@ -145,7 +144,7 @@ public sealed partial class clsCasinoClock
         CloseClockDisclaimer();
         detailUpdate = false;
         StopClocks();
-        clsCasinoDetail.Instance?.CloseClock();
+        ClockClosed?.Invoke();
         StopCloseButtonJob();
         closeClockDetail?.SetActive(false);
         Helper.ClosePanel(clockDetail);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Zentara.App.Detail;
 using Zentara.App.Service;
 using Zentara.App.Shell;
 using Zentara.Engine;
@@ -86,6 +85,7 @@ public sealed partial class clsCasinoClock : Behaviour
             return;
         }
         Instance = this;
+        closeRegistration = Navigator.Of(Scene)?.OnCloseAll(CloseStep.ClockPanel, CloseClockFromBottomMenu);
         clockTitle = FindText("ClockTitle");
         clockStatus = FindText("ClockStatus");
         clockLevel = FindText("ClockLevel");
@@ -110,9 +110,18 @@ public sealed partial class clsCasinoClock : Behaviour
 
     Text? FindText(string name) => World.Find(name)?.GetComponent<Text>();
 
+    IDisposable? closeRegistration;
+
+    /// <summary>The room whose clocks are asked for (given by the detail screen): its casino and management IDs.</summary>
+    public Func<(string CasinoID, string ManagementID)> Room { get; set; } = () => ("", "x");
+
+    /// <summary>Raised when the clock page closes, so the room's screen takes its part down.</summary>
+    public event Action? ClockClosed;
+
     protected override void OnDestroy()
     {
         if (Instance != this) return;
+        closeRegistration?.Dispose();
         if (cTimer != null) cTimer.onTick -= OnTick;
         StopRearm();
         StopPoll();
@@ -144,13 +153,13 @@ public sealed partial class clsCasinoClock : Behaviour
 
     void RequestClocks(Action<List<ReturnObject>> completion)
     {
-        var detail = clsCasinoDetail.Instance;
+        var (casinoId, managementId) = Room();
         int visit = clockVisit;
         bool sent = OffLineSensor.Status();
         var prams = new Dictionary<string, string>
         {
-            ["casinoid"] = detail?.CasinoID ?? "",
-            ["mgmtid"] = detail?.ManagementID ?? "x",
+            ["casinoid"] = casinoId ?? "",
+            ["mgmtid"] = managementId ?? "x",
         };
         if (sent) RequestsInFlight++;
         new ClsAsyncRestCall().AWSURLRestCall(prams, ZentaraLiveAPI.GCloudURL, true, ZentaraLiveAPI.GetClocksByCasinoID!, HttpMethod.Post,

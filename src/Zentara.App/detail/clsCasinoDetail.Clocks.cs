@@ -21,9 +21,8 @@ public sealed partial class clsCasinoDetail
         var clock = clsCasinoClock.Instance;
         if (clocks.Count > 0)
         {
-            DetailLinks.SetScreenName(Screens.ClockDetailPanel);
-            AppLog.Log("Helper.ScreenName " + DetailLinks.ScreenName());
-            DetailLinks.PushScreen(Screens.ClockDetailPanel);
+            navigator?.Show(Screens.ClockDetailPanel);
+            AppLog.Log("Helper.ScreenName " + Helper.ScreenName);
             if (clock != null) clock.ShowClock = true;
         }
         if (clock != null)

@@ -51,7 +51,7 @@ public sealed partial class clsCasinoDetail
         {
             toggleDetailsFav.SetIsOnWithoutNotify(false);
             toggleDetailsFav.GameObject.Name = record.casinoID ?? "";
-            if (DetailLinks.FavList().Contains(record.casinoID ?? ""))
+            if (FavList().Contains(record.casinoID ?? ""))
                 toggleDetailsFav.SetIsOnWithoutNotify(true);
         }
         RequestLiveGames(record.casinoID ?? "", encipheredInSqlMode: true);
@@ -90,13 +90,13 @@ public sealed partial class clsCasinoDetail
     static bool IsTemplate(GameObject o)
     {
         for (var p = o; p != null; p = p.Parent)
-            if (p.Name == Zentara.App.Scene.CasinoDetailTemplates.RootName && p.Parent == null) return true;
+            if (p.Name == CasinoDetailTemplates.RootName && p.Parent == null) return true;
         return false;
     }
 
     GameObject? AddRow(string templatePath)
     {
-        var template = Zentara.App.Scene.CasinoDetailTemplates.Load(World, templatePath);
+        var template = CasinoDetailTemplates.Load(World, templatePath);
         if (template == null || containerWaitingList == null)
         {
             AppLog.Error("live-games row template " + templatePath + " not found");
@@ -183,7 +183,7 @@ public sealed partial class clsCasinoDetail
                 var row = AddRow(LiveGamesDisabledTemplate)?.GetComponent<LiveGamesToggle>();
                 row?.SetUp(EnableWaitListRegistration && PlayerData.UserLoggin, 0, kept.gamename ?? "", key, kept.gamecount, kept.waitlistcount);
                 // Every other row a shade darker, so a long table reads across.
-                if (row?.background != null && n % 2 == 1) row.background.Color = Zentara.App.Scene.Palette.Surface;
+                if (row?.background != null && n % 2 == 1) row.background.Color = Palette.Surface;
                 CloseLoadingWaingListScreen();
                 if (listWaitingScale != null) listWaitingScale.Content += "\n";
                 n++;

@@ -95,8 +95,19 @@ public sealed partial class clsCasinoDetail : Behaviour
             return;
         }
         Instance = this;
+        navigator = Navigator.Of(Scene);
+        closeRegistration = navigator?.OnCloseAll(CloseStep.CasinoDetail, CloseCasinoDetail);
         FindElements();
     }
+
+    Navigator? navigator;
+    IDisposable? closeRegistration;
+
+    /// <summary>The casino IDs of the player's favourites (given by the list).</summary>
+    public Func<IReadOnlyCollection<string>> FavList { get; set; } = () => [];
+
+    /// <summary>The favourite star was switched (casino ID, now a favourite); the list keeps the favourites.</summary>
+    public Action<string, bool>? FavoriteToggled { get; set; }
 
     protected override void Start()
     {
@@ -106,11 +117,27 @@ public sealed partial class clsCasinoDetail : Behaviour
         returnsLivePlayersGames = [];
         playerCardsList = [];
         waitingListButton?.SetActive(false);
+        LinkClockScreen();
+    }
+
+    Clock.clsCasinoClock? linkedClock;
+
+    /// <summary>The clock page asks for this room's clocks and tells this screen when it closes.</summary>
+    void LinkClockScreen()
+    {
+        var clock = Clock.clsCasinoClock.Instance;
+        if (clock == null || ReferenceEquals(clock, linkedClock)) return;
+        if (linkedClock != null) linkedClock.ClockClosed -= CloseClock;
+        linkedClock = clock;
+        clock.Room = () => (CasinoID, ManagementID);
+        clock.ClockClosed += CloseClock;
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        closeRegistration?.Dispose();
+        if (linkedClock != null) linkedClock.ClockClosed -= CloseClock;
         lastCall?.Delete();
         phoneButton?.OnClick.RemoveAllListeners();
         webButton?.OnClick.RemoveAllListeners();
@@ -202,12 +229,12 @@ public sealed partial class clsCasinoDetail : Behaviour
 
     public void PopulateCasinoDetail(double Lat, double Lon, int live, CasinoListItem casinoItem, SearchGameType searchGameType)
     {
-        DetailLinks.CloseAllScreens();
+        Helper.CloseAllScreens();
         roomVisit++;
         CasinoID = casinoItem?.CasinoID ?? "";
         ManagementID = "x";
         AppLog.Log("PopulateCasinoDetail CasinoID " + CasinoID);
-        DetailLinks.SetCanGoback(false);
+        if (navigator != null) navigator.CanGoBack = false;
 
         watingListGames.Clear();
         returnsLivePlayersGames.Clear();
@@ -227,8 +254,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         Helper.OpenPanel(casinoDetail);
         Appearance.ThemeBase.ColorizeScene();
-        DetailLinks.PushScreen(Screens.CasinoDetail);
-        DetailLinks.SetScreenName(Screens.CasinoDetail);
+        navigator?.Show(Screens.CasinoDetail);
 
         Helper.ShowLoading(true, "");
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zentara.App.Accounts;
 using Zentara.App.Service;
 using static Zentara.App.Service.clsWebShared;
 using Zentara.App.Shell;
@@ -128,7 +127,7 @@ public class DistancePanel : PopUpObject
                 mTextInforDist.Content = StringValues.NoCasinos;
             return;
         }
-        var settings = clsSettings.Instance;
+        var settings = SearchLocationSettings.Of(Scene);
         if (settings != null)
             settings.MAXDISTANCE = mMiles;
         PlayerData.Store.SetInt(PlayerData.MAXDISTANCE, mMiles);

@@ -72,14 +72,4 @@ internal static class Handover
 
     /// <summary>Closes every screen and panel.</summary>
     public static void CloseAllScreens() => Helper.CloseAllScreens();
-
-    /// <summary>Finishes a sign-out: the list cleared and fetched anew.</summary>
-    public static void SignedOutList()
-    {
-        List?.ClearAll();
-        List?.OpenNewCasinoList();
-    }
-
-    /// <summary>Opens the sign-in page (not part of this build yet).</summary>
-    public static void OpenLoginPage() => AppLog.Log("Handover: no sign-in page in this build");
 }

@@ -47,6 +47,8 @@ public class GPS : Behaviour
             return;
         }
         Instance = this;
+        if (Navigator.Of(Scene) is { } navigator)
+            navigator.StartLocationSearch = () => FindLocationService(false);
         // Phones ask for the storage permissions at first start; the desktop holds them.
         if (!Permissions.HasUserAuthorizedPermission(Permission.ExternalStorageRead)
             || !Permissions.HasUserAuthorizedPermission(Permission.ExternalStorageWrite))

@@ -1,4 +1,3 @@
-using Zentara.App.Accounts;
 using Zentara.App.Shell;
 using Zentara.Engine.UI;
 
@@ -34,13 +33,13 @@ public class ZipPanel : PopUpObject
             Done();
             return;
         }
-        if (clsSettings.Instance?.SetZipcode(text) ?? false)
+        if (SearchLocationSettings.Of(Scene)?.SetZipcode(text) ?? false)
             Done();
     }
 
     public void FindLocationFromButton()
     {
-        clsSettings.Instance?.FindLocationFromButton();
+        SearchLocationSettings.Of(Scene)?.FindLocationFromButton();
         Done();
     }
 

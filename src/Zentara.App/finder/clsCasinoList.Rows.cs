@@ -137,8 +137,8 @@ public sealed partial class clsCasinoList
     /// <summary>The search distance in miles: the settings screen's, else the stored one, else any distance.</summary>
     internal static int SearchDistance()
     {
-        if (Accounts.clsSettings.Instance is { maxDistance: > 0 } settings)
-            return settings.maxDistance;
+        if (SearchLocationSettings.Of(EngineHost.Current?.Scene) is { MAXDISTANCE: > 0 } settings)
+            return settings.MAXDISTANCE;
         int stored = PlayerData.Store.GetInt(PlayerData.MAXDISTANCE);
         return stored > 0 ? stored : int.Parse(ConstantsValues.MAXDIST, CultureInfo.InvariantCulture);
     }
@@ -177,7 +177,7 @@ public sealed partial class clsCasinoList
             PlayerData.Store.SetInt(PlayerData.MAXDISTANCE, anyDistance);
             PlayerData.Store.Save();
             // The settings' radius is what the next search sends: it follows, so that search covers any distance.
-            if (Accounts.clsSettings.Instance is { } settings)
+            if (SearchLocationSettings.Of(Scene) is { } settings)
                 settings.MAXDISTANCE = anyDistance;
             StaticCoroutine.Start(Helper.ShowError(StringValues.NoCasinos, 2));
             ClearAll();

@@ -16,34 +16,11 @@ internal static class ListStandIns
     /// <summary>The terms prompt after a list: no terms screen yet, so nothing to ask.</summary>
     public static void StartPolicy() { }
 
-    /// <summary>The token refresh: without the token service client there is nothing to renew.</summary>
-    public static void RefreshToken() => AppLog.Log("GetRefeshToken: no token service client in this build");
-
     /// <summary>Stores the device identifier again and hides the loading indicator.</summary>
     public static void GetId()
     {
         PlayerData.Store.SetString(PlayerData.UUID, PlayerData.DeviceUniqueIdentifier);
         PlayerData.Store.Save();
         Helper.ShowLoading(false, "");
-    }
-
-    /// <summary>Hands a tapped casino to the detail screen.</summary>
-    public static void OpenDetail(CasinoListItem item, int live)
-    {
-        var detail = Detail.clsCasinoDetail.Instance;
-        if (detail == null)
-        {
-            AppLog.Log("Details " + item.CasinoID + ": no detail screen");
-            Helper.ShowLoading(false, "");
-            return;
-        }
-        detail.PopulateCasinoDetail(item.Lat, item.Lng, live, item, SearchGameType.None);
-    }
-
-    /// <summary>Empties the detail screen's list of the player's cards.</summary>
-    public static void ClearDetailPlayerCards()
-    {
-        if (Detail.clsCasinoDetail.Instance is { } detail)
-            detail.playerCardsList = [];
     }
 }

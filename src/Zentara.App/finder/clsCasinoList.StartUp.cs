@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Zentara.App.Accounts;
 using Zentara.App.Service;
 using Zentara.App.Shell;
 using Zentara.App.Storage;
@@ -103,17 +102,10 @@ public sealed partial class clsCasinoList
     }
 
     /// <summary>Starts the token refresh of a signed-in player.</summary>
-    public void GetRefeshToken() => ListStandIns.RefreshToken();
+    public void GetRefeshToken() => AccountLinks.RefreshToken();
 
-    /// <summary>
-    /// The automatic sign-in at start. Sign-in is not part of this build yet, so a stored
-    /// player goes on as a guest: the favourites kept on the device and a new list.
-    /// </summary>
-    public void LoginAtStartOrOpenList()
-    {
-        AppLog.Log("LoginAtStart: no sign-in in this build, opening the list");
-        StartCasinoList(null);
-    }
+    /// <summary>The automatic sign-in at start, which ends in the favourites and the list.</summary>
+    public void LoginAtStartOrOpenList() => AccountLinks.LoginAtStart();
 
     /// <summary>
     /// The favourites read of a signed-in player, whose answer opens the list. Without sign-in
@@ -175,7 +167,7 @@ public sealed partial class clsCasinoList
         }
         Helper.ShowLoading(true, "Retrieving Information...");
         yield return null;
-        ListStandIns.OpenDetail(item, live);
+        OpenDetail(item, live);
     }
 
     /// <summary>Opens the detail screen of a casino of the current list (from a linked player's card).</summary>
@@ -205,8 +197,6 @@ public sealed partial class clsCasinoList
     private void HideSearchList() => Helper.TurnOffCanvasGroup(panelSearch);
 
     private void SlideExpandPanelOut() => Helper.TurnOffCanvasGroup(expandPanel);
-
-    private static void ClearDetailPlayerCards() => ListStandIns.ClearDetailPlayerCards();
 }
 
 /// <summary>The analytics calls of the list (written to the log until the analytics component exists).</summary>

@@ -17,16 +17,29 @@ namespace Zentara.App.Finder;
 /// game counts on the rows current, hides rows far off screen and hands a tapped casino to the
 /// detail screen.
 /// </summary>
-public sealed partial class clsCasinoList : Behaviour
+public sealed partial class clsCasinoList : Behaviour, IHomeScreen
 {
     private static clsCasinoList? instance;
 
     /// <summary>The one main controller of the scene (null before the scene is built).</summary>
     public static clsCasinoList? Instance => instance;
 
-    // Screen history.
-    public Stack<Screens> ScreenHistory { get; private set; } = new();
-    internal Screens screenName = Screens.CasinoList;
+    // Where the player is: kept by the scene's navigator; these are the names the screens know.
+    private Navigator? navigator;
+    private IDisposable? closeRegistration;
+
+    /// <summary>The scene's navigator.</summary>
+    internal Navigator Nav => navigator ??= Navigator.Of(Scene) ?? throw new InvalidOperationException("no scene");
+
+    /// <summary>The record of screens opened (the navigator's).</summary>
+    public Stack<Screens> ScreenHistory => Nav.ScreenHistory;
+
+    /// <summary>Whether the back key may open the exit prompt (the navigator's).</summary>
+    private bool cangoback
+    {
+        get => Nav.CanGoBack;
+        set => Nav.CanGoBack = value;
+    }
 
     // Search location and lists.
     public int zipcode;
@@ -44,7 +57,6 @@ public sealed partial class clsCasinoList : Behaviour
 
     // Flags.
     public bool updateInProgress;
-    private bool cangoback;
     public bool showFav;
     public bool clickedSearch;
     public bool clickedFavorites;
@@ -129,19 +141,8 @@ public sealed partial class clsCasinoList : Behaviour
         CasinoObject ??= scene.Find("CasinoObject");
 
         db = new DB_Func();
-        LinkDetailScreens();
-    }
-
-    /// <summary>What the detail and clock screens ask of the list.</summary>
-    private void LinkDetailScreens()
-    {
-        Detail.DetailLinks.CloseAllScreens = Helper.CloseAllScreens;
-        Detail.DetailLinks.PushScreen = screen => ScreenHistory.Push(screen);
-        Detail.DetailLinks.SetScreenName = screen => Helper.ScreenName = screen;
-        Detail.DetailLinks.ScreenName = () => Helper.ScreenName;
-        Detail.DetailLinks.SetCanGoback = SetCanGoback;
-        Detail.DetailLinks.FavList = GetFavList;
-        Detail.DetailLinks.FavoriteToggled = SetFavorite;
+        Nav.Home = this;
+        closeRegistration = Nav.OnCloseAll(CloseStep.CasinoList, CloseCasinoList);
     }
 
     protected override void Start()
@@ -151,9 +152,8 @@ public sealed partial class clsCasinoList : Behaviour
         Host!.TargetFrameRate = ConstantsValues.TargetFrameRate;
 
         casinoListStoredFav = [];
-        ScreenHistory = new Stack<Screens>();
-        ScreenHistory.Push(Screens.CasinoList);
-        screenName = Screens.CasinoList;
+        Nav.StartHistory(Screens.CasinoList);
+        LinkDetailScreen();
         // Every way the launch reaches the list (start-up, sign-in at start) finds the stars kept on the device.
         favs = [];
         LoadDeviceFavourites();
@@ -192,6 +192,9 @@ public sealed partial class clsCasinoList : Behaviour
     {
         if (!ReferenceEquals(instance, this))
             return;
+        closeRegistration?.Dispose();
+        if (navigator != null && ReferenceEquals(navigator.Home, this))
+            navigator.Home = null;
         clsAsyncRestCall?.Delete();
         clsAsyncRestCall = null;
         db = null;
@@ -204,9 +207,9 @@ public sealed partial class clsCasinoList : Behaviour
 
     // ---- The screen history and what the other screens read --------------------------------------
 
-    public bool GetCanGoback() => cangoback;
+    public bool GetCanGoback() => Nav.CanGoBack;
 
-    public void SetCanGoback(bool go) => cangoback = go;
+    public void SetCanGoback(bool go) => Nav.CanGoBack = go;
 
     /// <summary>The casino records of the last list shown (not the favourites), in row order.</summary>
     public List<ReturnObject> GetCasinoList() => casinoListStored ??= [];

@@ -7,36 +7,6 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Scene;
 
 /// <summary>
-/// Row templates of the detail screen, kept under the inactive root "Prefabs" and found by
-/// their resource path ("Prefabs/LiveGames").
-/// </summary>
-public static class CasinoDetailTemplates
-{
-    public const string RootName = "Prefabs";
-
-    public static GameObject? Load(Engine.Scene scene, string path)
-    {
-        int slash = path.IndexOf('/');
-        string root = slash < 0 ? RootName : path[..slash];
-        string name = slash < 0 ? path : path[(slash + 1)..];
-        foreach (var r in scene.Roots)
-            if (r.Name == root && r.FindChild(name) is { } found)
-                return found;
-        return null;
-    }
-
-    /// <summary>The templates' root, made once per scene (inactive, so templates neither draw nor wake).</summary>
-    public static GameObject Root(Engine.Scene scene)
-    {
-        foreach (var r in scene.Roots)
-            if (r.Name == RootName) return r;
-        var root = scene.CreateObject(RootName);
-        root.SetActive(false);
-        return root;
-    }
-}
-
-/// <summary>
 /// Builds the detail screen: a header bar, the room's picture and address, the contact and social
 /// buttons, the sign-up buttons and the five sections that open and close in place.
 /// </summary>
@@ -157,7 +127,7 @@ public static class CasinoDetailBuilder
         empty.Rect.Stretch();
         favToggle.Graphic = star.GetComponent<Text>();
         // The star's object is named after the open room's casino ID.
-        favToggle.OnValueChanged.AddListener(on => DetailLinks.FavoriteToggled?.Invoke(fav.Name, on));
+        favToggle.OnValueChanged.AddListener(on => clsCasinoDetail.Instance?.FavoriteToggled?.Invoke(fav.Name, on));
 
         var clock = RoundButton(scene, header, "ClockButton", "◷", Accent, 110);
         clock.Rect.SetTopLeft(1080 - 150, 25, 110, 110);

@@ -235,6 +235,12 @@ public static class CasinoListBuilder
             clsBackButton.Instance?.CloseOptions();
             clsCasinoList.Instance?.RefreshCasinoList();
         });
+        // Its label reads "Log in" or "Log out" (the settings keep it current).
+        MenuItem(drawer, "MenuLogin", "☺", StringValues.LoginText, ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            Navigator.Current?.OpenLoginPage?.Invoke();
+        }, "LoginButtonText");
         MenuItem(drawer, "MenuTheme", "◐", "Colour theme", ref y, () => OpenPopUp(Appearance.ThemeBase.PanelName));
         MenuItem(drawer, "MenuQuit", "✕", "Quit", ref y, () =>
         {
@@ -243,12 +249,12 @@ public static class CasinoListBuilder
         });
     }
 
-    private static void MenuItem(GameObject drawer, string name, string glyph, string label, ref float y, Action onClick)
+    private static void MenuItem(GameObject drawer, string name, string glyph, string label, ref float y, Action onClick, string labelName = "Label")
     {
         var item = UiKit.Button(drawer, name, "", 20, y, 740, 120, onClick, Palette.SurfaceRaised, Palette.TextPrimary, radius: Palette.RadiusSmall);
         var icon = UiKit.Icon(item.GameObject, "Icon", glyph, 20, 10, 100, Palette.Accent, 56);
         icon.RaycastTarget = false;
-        UiKit.Label(item.GameObject, "Label", label, 140, 0, 560, 120, Palette.FontBody, Palette.TextPrimary, TextAnchor.MiddleLeft);
+        UiKit.Label(item.GameObject, labelName, label, 140, 0, 560, 120, Palette.FontBody, Palette.TextPrimary, TextAnchor.MiddleLeft);
         y += 132;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentara.App.Clock;
+using Zentara.App.Detail;
 using Zentara.App.Shell;
 using Zentara.Engine;
 using Zentara.Engine.Backend;

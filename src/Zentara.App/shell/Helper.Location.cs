@@ -1,5 +1,3 @@
-using Zentara.App.Accounts;
-using Zentara.App.Finder;
 using Zentara.App.Storage;
 
 namespace Zentara.App.Shell;
@@ -12,16 +10,16 @@ public static partial class Helper
     /// </summary>
     public static void OpenAlertLocationAccess()
     {
-        Handover.CloseAllScreens();
+        CloseAllScreens();
         var policy = Panel("AlertPopupPolicy");
         if (PlayerData.Store.GetInt(PlayerData.seenAlertPopupPolicy) != 0)
         {
             TurnOffCanvasGroup(policy);
-            GPS.Instance?.FindLocationService(false);
+            Navigator.Current?.StartLocationSearch?.Invoke();
             return;
         }
         TurnONCanvasGroup(policy);
-        policy?.GetComponent<PolicyPopUp>()?.Open();
+        policy?.GetComponent<IPopUp>()?.Open();
         PlayerData.Store.SetInt(PlayerData.seenAlertPopupPolicy, 1);
         PlayerData.Store.Save();
     }

@@ -1,5 +1,3 @@
-using Zentara.App.Finder;
-
 namespace Zentara.App.Shell;
 
 public static partial class Helper
@@ -22,34 +20,19 @@ public static partial class Helper
         "Tutorial",
     ];
 
-    private static Screens _screenNameWithoutList = Screens.CasinoList;
-
-    /// <summary>The current screen (kept by the main controller).</summary>
+    /// <summary>The current screen (kept by the scene's navigator).</summary>
     public static Screens ScreenName
     {
-        get => clsCasinoList.Instance?.screenName ?? _screenNameWithoutList;
+        get => Navigator.Current?.ScreenName ?? Screens.CasinoList;
         set
         {
-            if (clsCasinoList.Instance is { } list)
-                list.screenName = value;
-            else
-                _screenNameWithoutList = value;
+            if (Navigator.Current is { } navigator)
+                navigator.ScreenName = value;
         }
     }
 
     /// <summary>Closes every screen and panel; the caller then switches its own screen on.</summary>
-    public static void CloseAllScreens()
-    {
-        var list = clsCasinoList.Instance;
-        list?.CloseCasinoList();
-        NavigationHooks.CloseOtherScreens();
-
-        foreach (var name in ScreenPanelNames)
-            TurnOffCanvasGroup(Panel(name));
-        list?.SetCanGoback(true);
-        NavigationHooks.CleanTutorial();
-        AlertPopup("", false, 0);
-    }
+    public static void CloseAllScreens() => Navigator.Current?.CloseAllScreens();
 
     /// <summary>Closes the panels the options menu may cover; screens are not touched.</summary>
     public static void CloseAllOpenPanels()
@@ -59,19 +42,4 @@ public static partial class Helper
         TurnOffCanvasGroup(Panel("LoadingPanel"));
         AlertPopup("", false, 0);
     }
-}
-
-/// <summary>The other screens that every "close all" reaches, where this build has them.</summary>
-internal static class NavigationHooks
-{
-
-    public static void CloseOtherScreens()
-    {
-        // The search list, the limit and game choosers and the favourites list are not in this build.
-        Detail.clsCasinoDetail.Instance?.CloseCasinoDetail();
-        Clock.clsCasinoClock.Instance?.CloseClockFromBottomMenu();
-    }
-
-    /// <summary>The tutorial's leftovers: there is no tutorial in this build.</summary>
-    public static void CleanTutorial() { }
 }

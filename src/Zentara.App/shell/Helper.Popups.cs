@@ -90,9 +90,10 @@ public static partial class Helper
         yield return WaitForEndOfFrame.Instance;
         if (message == StringValues.LogggedoutText)
         {
-            Finder.Handover.SignedOutList();
+            var navigator = Navigator.Current;
+            navigator?.Home?.ClearAndOpenNewCasinoList();
             PlayerData.UserLoggin = false;
-            Accounts.clsSettings.Instance?.UpdateLogIn();
+            navigator?.RaiseSignInChanged();
         }
     }
 
@@ -100,15 +101,18 @@ public static partial class Helper
     public static IEnumerator ShowPopUpMessageLogInFail(string message, float delay)
     {
         AppLog.Log("ShowPopUpMessage: " + message);
-        Finder.Handover.CloseAllScreens();
+        CloseAllScreens();
         PlayerData.UserLoggin = false;
         PlayerData.SetSecurePrefs(PlayerData.c64, "");
-        Accounts.clsSettings.Instance?.UpdateLogIn();
+        Navigator.Current?.RaiseSignInChanged();
         yield return WaitForEndOfFrame.Instance;
         AlertPopup(message, true, 2);
         yield return new WaitForSeconds(delay);
         yield return WaitForEndOfFrame.Instance;
-        Finder.Handover.OpenLoginPage();
+        if (Navigator.Current?.OpenLoginPage is { } openLoginPage)
+            openLoginPage();
+        else
+            AppLog.Log("ShowPopUpMessageLogInFail: no sign-in page in this build");
     }
 
     /// <summary>The shared error callback of the service calls: the error pop-up for 2 s on the job host.</summary>

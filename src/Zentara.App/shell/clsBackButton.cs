@@ -1,4 +1,3 @@
-using Zentara.App.Finder;
 using Zentara.Engine;
 using Zentara.Engine.UI;
 
@@ -63,8 +62,8 @@ public sealed class clsBackButton : Behaviour
     /// <summary>One press of the back key.</summary>
     internal void OnBackKey()
     {
-        var list = clsCasinoList.Instance;
-        bool canGoBack = list?.GetCanGoback() ?? false;
+        var navigator = Navigator.Of(Scene);
+        bool canGoBack = navigator?.CanGoBack ?? false;
         AppLog.Log("hitBackButton " + hitBackButton);
         AppLog.Log("clsCasinoList.Instance.GetCanGoback( " + canGoBack);
         AppLog.Log("Helper.ScreenName  " + Helper.ScreenName);
@@ -78,35 +77,15 @@ public sealed class clsBackButton : Behaviour
                 StopAllJobs();
                 CloseOptions();
                 Helper.OpenAlertPopupWithButtons();
-                list?.SetCanGoback(true);
+                navigator!.CanGoBack = true;
                 return;
             }
             hitBackButton = 0;
         }
 
-        if (Helper.ScreenName == Screens.CasinoList || list == null)
+        if (Helper.ScreenName == Screens.CasinoList || navigator?.Home == null)
             return;
-
-        var history = list.ScreenHistory;
-        if (history.Count > 0 && history.Peek() == Helper.ScreenName)
-            history.Pop();
-
-        switch (Helper.ScreenName)
-        {
-            case Screens.SearchList:
-            case Screens.PlayersCardLogin:
-                list.RefreshCasinoList();
-                break;
-            case Screens.ProfilePage:
-                NavigationProfile.CloseProfilePage();
-                break;
-            case Screens.LoggerPage:
-                NavigationProfile.OpenProfilePage();
-                break;
-            default:
-                list.OpenCasinoList();
-                break;
-        }
+        navigator.GoBack();
     }
 
     /// <summary>Closes all open panels and shows the menu.</summary>
@@ -166,10 +145,3 @@ public sealed class clsBackButton : Behaviour
     }
 }
 
-/// <summary>The profile page's operations the back key uses; the profile page is not in this build.</summary>
-internal static class NavigationProfile
-{
-    public static void CloseProfilePage() => clsCasinoList.Instance?.OpenCasinoList();
-
-    public static void OpenProfilePage() => Helper.TurnONCanvasGroup(Helper.Panel("ProfilePanel"));
-}

@@ -1,8 +1,6 @@
 using SQLite;
 using Zentara.App.Platform;
 using Zentara.App.Shell;
-using Zentara.App.Service;
-using static Zentara.App.Service.clsWebShared;
 
 namespace Zentara.App.Storage;
 
@@ -66,25 +64,12 @@ public sealed class DB_Func
     }
 
     /// <summary>Caches one casino of a list answer; a casino already cached keeps its first values.</summary>
-    public void AddToCasinos(ReturnObject casinoInfo)
+    public void AddToCasinos(Casinos casino)
     {
         AppLog.Log("AddToCasinos ");
-        if (casinoInfo?.casinoID == null || IsCasino(casinoInfo.casinoID))
+        if (casino?.CasinoID == null || IsCasino(casino.CasinoID))
             return;
-        Cnt.Insert(new Casinos
-        {
-            CasinoID = casinoInfo.casinoID,
-            ManagementID = casinoInfo.managementID,
-            Distance = casinoInfo.distance,
-            GameCount = casinoInfo.gameCount,
-            EnableGameList = casinoInfo.enableGameList,
-            EnableTournRegistration = casinoInfo.enableTournRegistration,
-            EnableWaitListRegistration = casinoInfo.enableWaitListRegistration,
-            Lat = casinoInfo.lat,
-            Lng = casinoInfo.lng,
-            ShortName = casinoInfo.shortName,
-            SmallURL = casinoInfo.smallURL,
-        });
+        Cnt.Insert(casino);
     }
 
     public IEnumerable<Casinos> QueryCasinos() =>
@@ -108,7 +93,7 @@ public sealed class DB_Func
     }
 
     /// <summary>Inserts the casino's count row, or updates the first one it has.</summary>
-    public void AddToRanked(clsWebShared.Ranked rank)
+    public void AddToRanked(Ranked rank)
     {
         if (rank?.CasinoID == null)
             return;

@@ -1,6 +1,5 @@
 using Zentara.App.Shell;
 using Zentara.Engine;
-using Zentara.App.Service;
 
 namespace Zentara.App.Storage;
 
@@ -30,7 +29,7 @@ public sealed class TopCasinos : Behaviour
         try
         {
             int count = Database.GetRankedCount(casinoID) + 1;
-            Database.AddToRanked(new clsWebShared.Ranked { Average = count, CasinoID = casinoID, CasinoName = casinoName, CasinoAddress = casinoAddress });
+            Database.AddToRanked(new Ranked { Average = count, CasinoID = casinoID, CasinoName = casinoName, CasinoAddress = casinoAddress });
         }
         catch (SQLite.SQLiteException ex)
         {

@@ -27,9 +27,11 @@ public static partial class SettingsLoader
 
     /// <summary>
     /// The file to read: the one given (which must exist), else the one next to the executable,
-    /// else the one in the working directory, else none.
+    /// else the one in the working directory, else the one in the user's configuration folder
+    /// (<paramref name="userConfigDirectory"/>), else none.
     /// </summary>
-    public static string? FindFile(string? givenPath, string executableDirectory, string workingDirectory)
+    public static string? FindFile(string? givenPath, string executableDirectory, string workingDirectory,
+        string? userConfigDirectory = null)
     {
         if (givenPath != null)
         {
@@ -38,13 +40,27 @@ public static partial class SettingsLoader
                 throw new SettingsException($"Settings file {full} does not exist.");
             return full;
         }
-        foreach (var dir in new[] { executableDirectory, workingDirectory })
+        foreach (var dir in new[] { executableDirectory, workingDirectory, userConfigDirectory })
         {
+            if (dir == null)
+                continue;
             var candidate = Path.Combine(dir, FileName);
             if (File.Exists(candidate))
                 return Path.GetFullPath(candidate);
         }
         return null;
+    }
+
+    /// <summary>$XDG_CONFIG_HOME/zentara when that is an absolute path, else ~/.config/zentara.</summary>
+    public static string UserConfigDirectory(Func<string, string?> environment)
+    {
+        var xdg = environment("XDG_CONFIG_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, DataDirectory.AppFolder);
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home))
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".config", DataDirectory.AppFolder);
     }
 
     /// <summary>Reads the file (when there is one), then applies the environment.</summary>

@@ -17,6 +17,8 @@ public enum Keys
     Paste = 64,
     Home = 128,
     End = 256,
+    /// <summary>A Shift key was held with the other keys of this frame (Shift+Tab).</summary>
+    Shift = 512,
 }
 
 /// <summary>What the player did during one frame. Positions are in reference units.</summary>

@@ -18,8 +18,9 @@ public enum ContentType
 
 /// <summary>
 /// A one-line text entry. A press on it selects it (keyboard focus); while focused, typed text,
-/// Backspace, Delete, Left/Right/Home/End and Ctrl+V edit it, Enter ends the edit, and so does a
-/// press elsewhere (<see cref="OnEndEdit"/>). Shows <see cref="Placeholder"/> while empty and not
+/// Backspace, Delete, Left/Right/Home/End and Ctrl+V edit it, Enter ends the edit and submits it
+/// (<see cref="OnSubmit"/>), a press elsewhere ends it too (<see cref="OnEndEdit"/>), and Tab or
+/// Shift+Tab move the keyboard to <see cref="NextField"/> or <see cref="PreviousField"/>. Shows <see cref="Placeholder"/> while empty and not
 /// focused, bullets when <see cref="IsPassword"/>, and a blinking caret while focused.
 /// </summary>
 public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboardHandler
@@ -93,6 +94,15 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
 
     /// <summary>Called with the text when editing ends (Enter, a press elsewhere, <see cref="Blur"/>).</summary>
     public UIEvent<string> OnEndEdit { get; private set; } = new();
+
+    /// <summary>Called with the text when Enter ends the edit (after <see cref="OnEndEdit"/>).</summary>
+    public UIEvent<string> OnSubmit { get; private set; } = new();
+
+    /// <summary>Where Tab moves the keyboard (null: Tab does nothing).</summary>
+    public InputField? NextField { get; set; }
+
+    /// <summary>Where Shift+Tab moves the keyboard (null: it does nothing).</summary>
+    public InputField? PreviousField { get; set; }
 
     /// <summary>True while the field takes the keyboard.</summary>
     public bool IsFocused => _focused;
@@ -172,7 +182,21 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
             Refresh();
             OnValueChanged.Invoke(_content);
         }
-        if (input.IsKeyPressed(Keys.Enter)) Blur();
+        if (input.IsKeyPressed(Keys.Tab))
+        {
+            var to = input.IsKeyPressed(Keys.Shift) ? PreviousField : NextField;
+            if (to != null && to != this && to.IsInteractable())
+            {
+                Blur();
+                to.Focus();
+                return;
+            }
+        }
+        if (input.IsKeyPressed(Keys.Enter))
+        {
+            Blur();
+            OnSubmit.Invoke(_content);
+        }
     }
 
     /// <summary>The characters of <paramref name="typed"/> that may go into <paramref name="current"/> at <paramref name="caret"/>.</summary>
@@ -221,6 +245,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
         base.OnCloned(original, map);
         OnValueChanged = new UIEvent<string>();
         OnEndEdit = new UIEvent<string>();
+        OnSubmit = new UIEvent<string>();
         _focused = false;
     }
 

@@ -15,7 +15,15 @@ internal static class AccountEndpoints
 
     internal static void Map(IEndpointRouteBuilder app)
     {
-        app.Map("/service/auth", (http, p, s) =>
+        // Every call that takes a password or makes one is held to the sign-in limit.
+        var limited = app.MapGroup("").RequireRateLimiting(ServicesApp.SignInLimit);
+        var signIn = limited.MapGroup("/service").WithTags("Sign-in").RefuseAs(LoginRefusal);
+        var registration = limited.MapGroup("/service").WithTags("Registration").RequireAuthorization(Access.Service).RefuseAs(RegisterRefusal);
+        var tokens = limited.MapGroup("/api").WithTags("Token service").RequireAuthorization(Access.Client).RefuseAs(TokenRefusal);
+        var favourites = app.MapGroup("/service").WithTags("Favourites").RequireAuthorization(Access.PlayerData);
+        var pages = limited.MapGroup("/account").WithTags("Pages");
+
+        signIn.Map("/auth", (http, p, s) =>
         {
             // The app sends its stored bearer token here when it has one; sign-in does not depend on it.
             string email = p.Optional("email", 254).ToLowerInvariant();
@@ -27,16 +35,14 @@ internal static class AccountEndpoints
             var account = s.Accounts.CheckPassword(email, pass.Trim());
             if (account is null) return LoginAnswer(StatusCodes.Status200OK, "Invalid email or password.");
             string jwt = s.Tokens.IssueAccess(account.UserId, device, account.TokenEpoch, s.Options.AccessTokenLifetime);
-            return Answers.Ok(new[] { new { MSG = "Success", Error = false, JWT = jwt } });
-        }).RequireRateLimiting(ServicesApp.SignInLimit);
+            return Answers.Ok(new[] { new SignInAnswer("Success", false, jwt) });
+        }).Parameters("email", "pass", "userid?").Produces<SignInAnswer[]>();
 
-        app.Map("/service/logout", (http, p, s) =>
+        app.MapGroup("/service").WithTags("Sign-in").RefuseAs(LoginRefusal).Map("/logout", (http, p, s) =>
         {
             string email = p.Optional("email", 254).ToLowerInvariant();
             string device = p.Optional("userid", 100);
-            Caller caller;
-            try { caller = Caller.Of(http, s); }
-            catch (BadRequestException) { caller = Caller.Anonymous; }
+            var caller = Access.CallerOf(http);
             if (caller.Player is { } player)
             {
                 // A signed-in session: every bearer token of the account ends, with the device's refresh tokens.
@@ -51,12 +57,11 @@ internal static class AccountEndpoints
             {
                 return LoginAnswer(StatusCodes.Status400BadRequest, "Nobody is signed in on this device.");
             }
-            return Answers.Ok(new[] { new { MSG = "Logged out", Error = false, JWT = "" } });
-        });
+            return Answers.Ok(new[] { new SignInAnswer("Logged out", false, "") });
+        }).Parameters("email", "userid").Produces<SignInAnswer[]>();
 
-        app.Map("/service/register", (http, p, s) =>
+        registration.Map("/register", (http, p, s) =>
         {
-            Caller.Of(http, s).Require(TokenKinds.Service);
             if (http.Request.Headers.ContainsKey("Token") && !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
                     Encoding.UTF8.GetBytes(http.Request.Headers["Token"].ToString()), Encoding.UTF8.GetBytes(s.Secrets.ServiceToken)))
                 throw new BadRequestException("The Token header does not match.", StatusCodes.Status401Unauthorized);
@@ -76,9 +81,9 @@ internal static class AccountEndpoints
             return s.Accounts.Create(email, first, last, password) is null
                 ? RegisterAnswer(false, "An account with this email already exists.")
                 : RegisterAnswer(true, "");
-        }).RequireRateLimiting(ServicesApp.SignInLimit);
+        }).Parameters("uuid?", "Email", "Password", "FirstName", "LastName", "AcceptEula").Produces<RegisterAnswer[]>();
 
-        app.Map("/service/resetpassword", (http, p, s) =>
+        signIn.Map("/resetpassword", (http, p, s) =>
         {
             string email = p.Optional("email", 254).ToLowerInvariant();
             if (!IsEmail(email)) return LoginAnswer(StatusCodes.Status400BadRequest, "Please provide a valid email.");
@@ -89,11 +94,11 @@ internal static class AccountEndpoints
                 Outbox.Write(s, account.Email, "Reset your Zentara password",
                     $"Open this link within one hour to choose a new password:\n{Endpoint.BaseUrl(http)}/account/reset?token={token}\n");
             }
-            return Answers.Ok(new[] { new { MSG = "Success", Error = false, JWT = "" } });
-        }).RequireRateLimiting(ServicesApp.SignInLimit);
+            return Answers.Ok(new[] { new SignInAnswer("Success", false, "") });
+        }).Parameters("uuid?", "email").Produces<SignInAnswer[]>();
 
-        app.MapGet("/account/reset", (string? token) => Results.Content(ResetPage(token ?? "", ""), "text/html", Encoding.UTF8));
-        app.MapPost("/account/reset", async (HttpContext http, ServicesContext s) =>
+        pages.MapGet("/reset", (string? token) => Results.Content(ResetPage(token ?? "", ""), "text/html", Encoding.UTF8));
+        pages.MapPost("/reset", async (HttpContext http, ServicesContext s) =>
         {
             var form = await http.Request.ReadFormAsync();
             string token = form["token"].ToString(), password = form["password"].ToString().Trim(), again = form["again"].ToString().Trim();
@@ -103,10 +108,10 @@ internal static class AccountEndpoints
                 return Results.Content(ResetPage("", "This link has expired or was used already; ask for a new one in the app."), "text/html", Encoding.UTF8, 400);
             s.Accounts.SetPassword(userId, password);
             return Results.Content(Page("Password changed", "<p>Your password has been changed. Sign in with it in the app.</p>"), "text/html", Encoding.UTF8);
-        }).RequireRateLimiting(ServicesApp.SignInLimit);
+        });
 
-        app.MapGet("/account/remove", () => Results.Content(RemovePage(""), "text/html", Encoding.UTF8));
-        app.MapPost("/account/remove", async (HttpContext http, ServicesContext s) =>
+        pages.MapGet("/remove", () => Results.Content(RemovePage(""), "text/html", Encoding.UTF8));
+        pages.MapPost("/remove", async (HttpContext http, ServicesContext s) =>
         {
             var form = await http.Request.ReadFormAsync();
             string email = form["email"].ToString().Trim().ToLowerInvariant(), password = form["password"].ToString().Trim();
@@ -116,13 +121,11 @@ internal static class AccountEndpoints
                 return Results.Content(RemovePage("The e-mail address or the password is not right."), "text/html", Encoding.UTF8, 400);
             s.Accounts.Delete(account.UserId);
             return Results.Content(Page("Account removed", "<p>Your account, favourites, player's cards and waiting-list entries have been removed.</p>"), "text/html", Encoding.UTF8);
-        }).RequireRateLimiting(ServicesApp.SignInLimit);
+        });
 
-        app.Map("/api/tokens", (http, p, s) =>
+        tokens.Map("/tokens", (http, p, s) =>
         {
-            try { Caller.Of(http, s).Require(TokenKinds.Client); }
-            catch (BadRequestException e) { return TokenAnswer(e.Status, null, e.Message); }
-            if (p.Body is { } body)
+            if (p.Body is not null)
             {
                 // Token sign-in: {"email", "password", "deviceId"}.
                 string email = p.Optional("email", 254).ToLowerInvariant(), password = p.Get("password") ?? "", device = p.Optional("deviceId", 100);
@@ -140,11 +143,11 @@ internal static class AccountEndpoints
             if (s.Accounts.SpendRefreshToken(refresh, deviceId) is not { } userId || s.Accounts.Find(userId) is not { } owner)
                 return TokenAnswer(StatusCodes.Status401Unauthorized, null, "The refresh token is not valid; sign in again.");
             return TokenAnswer(StatusCodes.Status201Created, Issue(s, owner, deviceId), "");
-        }).RequireRateLimiting(ServicesApp.SignInLimit);
+        }).Parameters("email?", "password?", "deviceId", "refreshToken?").Produces<TokenAnswer>(StatusCodes.Status201Created);
 
-        app.Map("/service/favaction", (http, p, s) =>
+        favourites.Map("/favaction", (http, p, s) =>
         {
-            var caller = Caller.Of(http, s);
+            var caller = Access.CallerOf(http);
             string action = p.Required("action", 1).ToUpperInvariant();
             var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
             if (action is "A" or "R")
@@ -155,8 +158,8 @@ internal static class AccountEndpoints
             }
             else if (action != "G") throw new BadRequestException("The parameter \"action\" must be G, A or R.");
             string favs = string.Join(",", s.Accounts.Favourites(account.UserId).Select(id => "x|" + id));
-            return Answers.Ok(new { FAVS = favs, MSG = "Success" });
-        });
+            return Answers.Ok(new FavouritesAnswer(favs, "Success"));
+        }).Parameters("action", "email", "casinoID?").Produces<FavouritesAnswer>();
     }
 
     private static (string Jwt, string Refresh, long Member) Issue(ServicesContext s, Account account, string device) =>
@@ -164,18 +167,20 @@ internal static class AccountEndpoints
          s.Accounts.IssueRefreshToken(account.UserId, device, s.Options.RefreshTokenLifetime), account.UserId);
 
     private static IResult TokenAnswer(int status, (string Jwt, string Refresh, long Member)? tokens, string message) =>
-        Answers.Ok(new
-        {
-            status,
-            payload = new { memberId = tokens?.Member ?? 0, jwt = tokens?.Jwt ?? "", refreshToken = tokens?.Refresh ?? "" },
-            message = message.Length == 0 ? null : message,
-        }, status);
+        Answers.Ok(new TokenAnswer(status, new TokenPayload(tokens?.Member ?? 0, tokens?.Jwt ?? "", tokens?.Refresh ?? ""),
+            message.Length == 0 ? null : message), status);
 
     private static IResult LoginAnswer(int status, string message) =>
-        Answers.Ok(new[] { new { MSG = message, Error = true, JWT = "" } }, status);
+        Answers.Ok(new[] { new SignInAnswer(message, true, "") }, status);
 
-    private static IResult RegisterAnswer(bool success, string message) =>
-        Answers.Ok(new[] { new { success, errorMessage = message } });
+    private static IResult RegisterAnswer(bool success, string message, int status = StatusCodes.Status200OK) =>
+        Answers.Ok(new[] { new RegisterAnswer(success, message) }, status);
+
+    // Refusals (bad parameters, tokens, the sign-in limit) in the shape the app reads from each call.
+    private static IResult LoginRefusal(int status, string message) => LoginAnswer(status, message);
+    private static IResult RegisterRefusal(int status, string message) => RegisterAnswer(false, message, status);
+    private static IResult TokenRefusal(int status, string message) =>
+        Answers.Ok(new TokenAnswer(status, new TokenPayload(0, "", ""), message, message), status);
 
     internal static bool IsEmail(string email)
     {

@@ -11,35 +11,25 @@ internal static class AdvertEndpoints
 
     internal static void Map(IEndpointRouteBuilder app)
     {
-        Endpoint.SyncHandler carousel = (http, p, s) =>
+        var adverts = app.MapGroup(Base).WithTags("Adverts").RequireAuthorization(Access.Public);
+        adverts.Map("/AdvertCarousel/", (http, p, s) =>
         {
-            Caller.OfPublic(http, s);
             string ip = p.Optional("ipAddress", 45);
             if (ip.Length > 0 && !IPAddress.TryParse(ip, out _)) throw new BadRequestException("The parameter \"ipAddress\" is not an IP address.");
             p.Optional("deviceType", 40);
             p.Optional("gen", 10);
             // Adverts are the operator's, shown to every room's players: the room named in the request does not narrow them.
             string baseUrl = Endpoint.BaseUrl(http) + Base;
-            return Answers.Ok(s.Catalogue.Adverts.Select(a => new
-            {
-                AdvertID = a.AdvertId,
-                CasinoID = a.CasinoId,
-                Name = a.Name,
-                URL = $"{baseUrl}/pages/{a.AdvertId}.html",
-                AdURL = $"{baseUrl}/pages/{a.AdvertId}.html",
-                ImageURL = $"{baseUrl}/images/{a.AdvertId}.png",
-                AdImage = $"{baseUrl}/images/{a.AdvertId}.png",
-                BannerURL = $"{baseUrl}/banners/{a.AdvertId}.html",
-                BannerImageURL = $"{baseUrl}/banners/{a.AdvertId}.png",
-                BannerClickURL = a.ClickUrl,
-                ClickURL = a.ClickUrl,
-                MSGID = "AD" + a.AdvertId,
-                MSG = a.Headline,
-            }).ToList());
-        };
-        app.Map(Base + "/AdvertCarousel/", carousel);
+            return Answers.Ok(s.Catalogue.Adverts.Select(a => new AdvertAnswer(
+                a.AdvertId, a.CasinoId, a.Name,
+                $"{baseUrl}/pages/{a.AdvertId}.html", $"{baseUrl}/pages/{a.AdvertId}.html",
+                $"{baseUrl}/images/{a.AdvertId}.png", $"{baseUrl}/images/{a.AdvertId}.png",
+                $"{baseUrl}/banners/{a.AdvertId}.html", $"{baseUrl}/banners/{a.AdvertId}.png",
+                a.ClickUrl, a.ClickUrl, "AD" + a.AdvertId, a.Headline)).ToList());
+        }).Parameters("mgmtID?", "casinoid?", "ipAddress?", "gen?", "deviceType?").Produces<List<AdvertAnswer>>();
 
-        app.MapGet(Base + "/pages/{id:int}.html", (int id, Hosting.ServicesContext s) =>
+        var pages = app.MapGroup(Base).WithTags("Advert pages");
+        pages.MapGet("/pages/{id:int}.html", (int id, Hosting.ServicesContext s) =>
         {
             var ad = s.Catalogue.Adverts.FirstOrDefault(a => a.AdvertId == id);
             if (ad is null) return Answers.Error(404, "No such advert.");
@@ -51,24 +41,24 @@ internal static class AdvertEndpoints
             return Results.Content(AccountEndpoints.Page(ad.Name, body), "text/html", Encoding.UTF8);
         });
         // The page as a picture, for viewers without a web view (the desktop app draws it).
-        app.MapGet(Base + "/pages/{id:int}.png", (int id, Hosting.ServicesContext s) =>
+        pages.MapGet("/pages/{id:int}.png", (int id, Hosting.ServicesContext s) =>
             s.Catalogue.Adverts.FirstOrDefault(a => a.AdvertId == id) is { } ad
                 ? Results.Bytes(Pictures.Chip("advert" + id, ad.Hue, 720, 1280), "image/png")
                 : Answers.Error(404, "No such page."));
-        app.MapGet(Base + "/banners/{id:int}.html", (int id, Hosting.ServicesContext s) =>
+        pages.MapGet("/banners/{id:int}.html", (int id, Hosting.ServicesContext s) =>
             s.Catalogue.Adverts.FirstOrDefault(a => a.AdvertId == id) is { } ad
                 ? Results.Content(AccountEndpoints.Page(ad.Name, $"<img src=\"{id}.png\" alt=\"{WebUtility.HtmlEncode(ad.Headline)}\">"), "text/html", Encoding.UTF8)
                 : Answers.Error(404, "No such banner."));
-        app.MapGet(Base + "/banners/{id:int}.png", (int id, Hosting.ServicesContext s) =>
+        pages.MapGet("/banners/{id:int}.png", (int id, Hosting.ServicesContext s) =>
             s.Catalogue.Adverts.FirstOrDefault(a => a.AdvertId == id) is { } ad
                 ? Results.Bytes(Pictures.Stripes("banner" + id, ad.Hue, 640, 100), "image/png")
                 : Answers.Error(404, "No such banner."));
-        app.MapGet(Base + "/images/{id:int}.png", (int id, Hosting.ServicesContext s) =>
+        pages.MapGet("/images/{id:int}.png", (int id, Hosting.ServicesContext s) =>
             s.Catalogue.Adverts.FirstOrDefault(a => a.AdvertId == id) is { } ad
                 ? Results.Bytes(Pictures.Chip("advert" + id, ad.Hue, 720, 1280), "image/png")
                 : Answers.Error(404, "No such picture."));
 
-        app.MapGet("/rooms/{id}/tournaments/register", (string id, Hosting.ServicesContext s) =>
+        app.MapGroup("/rooms").WithTags("Pages").MapGet("/{id}/tournaments/register", (string id, Hosting.ServicesContext s) =>
         {
             if (!s.Catalogue.ById.TryGetValue(id, out var room) || !room.EnableTournRegistration) return Answers.Error(404, "This room takes no registrations.");
             var rows = string.Join("", room.Tournaments.Select(t =>

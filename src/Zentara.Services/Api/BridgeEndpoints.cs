@@ -11,28 +11,22 @@ internal static class BridgeEndpoints
 
     internal static void Map(IEndpointRouteBuilder app)
     {
-        app.Map(Base + "/GetZTAUserProfile", (http, p, s) =>
+        var bridge = app.MapGroup(Base).WithTags("Cloud bridge").RequireAuthorization(Access.PlayerData);
+
+        bridge.Map("/GetZTAUserProfile", (http, p, s) =>
         {
-            var caller = Caller.Of(http, s);
+            var caller = Access.CallerOf(http);
             var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
             string casinoId = p.Optional("CasinoId", 40);
             var cards = s.Accounts.Cards(account.UserId, casinoId.Length == 0 ? null : casinoId);
-            return Answers.Ok(cards.Select(c => new
-            {
-                id = c.CasinoId + ":" + c.PlayerId,
-                casinoID = c.CasinoId,
-                playerID = c.PlayerId,
-                lastName = c.LastName,
-                playerName = $"{account.FirstName} {c.LastName}",
-                ManagementID = s.Catalogue.ById.GetValueOrDefault(c.CasinoId)?.ManagementId ?? "",
-                userID = (int)account.UserId,
-                userProfileID = (int)account.UserId,
-            }).ToList());
-        });
+            return Answers.Ok(cards.Select(c => new PlayerCardAnswer(
+                c.CasinoId + ":" + c.PlayerId, c.CasinoId, c.PlayerId, c.LastName, $"{account.FirstName} {c.LastName}",
+                s.Catalogue.ById.GetValueOrDefault(c.CasinoId)?.ManagementId ?? "", (int)account.UserId, (int)account.UserId)).ToList());
+        }).Parameters("email", "mgmtID?", "CasinoId?").Produces<List<PlayerCardAnswer>>();
 
-        app.Map(Base + "/AddPlayerCard", (http, p, s) =>
+        bridge.Map("/AddPlayerCard", (http, p, s) =>
         {
-            var caller = Caller.Of(http, s);
+            var caller = Access.CallerOf(http);
             var room = p.RequiredRoom("casinoID", s.Catalogue);
             string playerId = p.Required("playerID", 20);
             string lastName = p.Required("lastName", 60);
@@ -40,50 +34,42 @@ internal static class BridgeEndpoints
                 throw new BadRequestException("Players Card Number has to be 11 to 14 digits");
             var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
             if (!room.EnableWaitListRegistration)
-                return Answers.Ok(new { playerID = "", casinoID = room.CasinoId, ErrorMessage = "This room does not link player's cards from the app." });
+                return Answers.Ok(new CardLinkAnswer("", room.CasinoId, ErrorMessage: "This room does not link player's cards from the app."));
             // The room's club system would check the card; ours takes the name on the account's own card.
             s.Accounts.LinkCard(account.UserId, room.CasinoId, playerId, lastName);
-            return Answers.Ok(new { playerID = playerId, casinoID = room.CasinoId, lastName, Success = true });
-        });
+            return Answers.Ok(new CardLinkAnswer(playerId, room.CasinoId, lastName, Success: true));
+        }).Parameters("casinoID", "lastName", "playerID", "email", "mgmtID?").Produces<CardLinkAnswer>();
 
-        app.Map(Base + "/GetWaitListGamesByPlayer", (http, p, s) =>
+        bridge.Map("/GetWaitListGamesByPlayer", (http, p, s) =>
         {
-            var caller = Caller.Of(http, s);
+            var caller = Access.CallerOf(http);
             var room = p.RequiredRoom("casinoID", s.Catalogue);
             var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
             string playerId = p.Optional("playerID", 20), lastName = p.Optional("lastName", 60);
             var card = s.Accounts.Cards(account.UserId, room.CasinoId).FirstOrDefault();
             if (card is null || card.PlayerId != playerId || !string.Equals(card.LastName, lastName, StringComparison.OrdinalIgnoreCase))
-                return Answers.Ok(new { ListOfGames = Array.Empty<object>(), ErrorMessage = "No linked player's card matches.", ReturnCode = 1 });
-            var games = s.Accounts.WaitList(account.UserId, room.CasinoId).Select((w, i) => new
-            {
-                GameName = w.GameName,
-                EntryTime = DateTimeOffset.FromUnixTimeSeconds(w.EntryUtc).ToOffset(room.Zone.GetUtcOffset(DateTimeOffset.FromUnixTimeSeconds(w.EntryUtc)))
+                return Answers.Ok(new WaitListAnswer([], 1, "No linked player's card matches."));
+            var games = s.Accounts.WaitList(account.UserId, room.CasinoId).Select((w, i) => new WaitListGameAnswer(
+                w.GameName,
+                DateTimeOffset.FromUnixTimeSeconds(w.EntryUtc).ToOffset(room.Zone.GetUtcOffset(DateTimeOffset.FromUnixTimeSeconds(w.EntryUtc)))
                     .ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
-                HoldFlag = false,
-                GameCode = w.GameCode,
-                CallFlag = false,
-                CallTime = "",
-                DisplayOrder = i,
-                ReturnCode = 0,
-                ErrorMessage = "",
-            }).ToList();
-            return Answers.Ok(new { ListOfGames = games, ReturnCode = 0 });
-        });
+                false, w.GameCode, false, "", i, 0, "")).ToList();
+            return Answers.Ok(new WaitListAnswer(games, 0));
+        }).Parameters("email", "casinoID", "mgmtID?", "playerID", "lastName").Produces<WaitListAnswer>();
 
-        app.Map(Base + "/AddToWaitList", (http, p, s) =>
+        // The app sends the player's own bearer token with this call.
+        bridge.Map("/AddToWaitList", (http, p, s) =>
         {
-            // The app sends the player's own bearer token with this call.
-            var caller = Caller.Of(http, s).Require(TokenKinds.Access);
+            var caller = Access.CallerOf(http);
             if (p.Body is not { } body) throw new BadRequestException("The body must be the JSON join request.");
             var room = p.RequiredRoom("casinoID", s.Catalogue);
             var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
             if (!room.EnableWaitListRegistration)
-                return Answers.Ok(new { Msg = "This room takes waiting-list names at the podium only." });
+                return Answers.Ok(new JoinAnswer("This room takes waiting-list names at the podium only."));
             string playerId = p.Optional("playerID", 20);
             var card = s.Accounts.Cards(account.UserId, room.CasinoId).FirstOrDefault();
             if (card is null || card.PlayerId != playerId)
-                return Answers.Ok(new { Msg = "Link your player's card for this room first." });
+                return Answers.Ok(new JoinAnswer("Link your player's card for this room first."));
             if (!body.TryGetProperty("WaitListArray", out var array) || array.ValueKind != JsonValueKind.Array)
                 throw new BadRequestException("\"WaitListArray\" must be an array.");
             if (array.GetArrayLength() > 50) throw new BadRequestException("Too many games in one request.");
@@ -104,8 +90,9 @@ internal static class BridgeEndpoints
             if (already.Count > 0) parts.Add("Already on the list for " + string.Join(", ", already) + ".");
             if (unknown.Count > 0) parts.Add("Not spread here: " + string.Join(", ", unknown) + ".");
             if (parts.Count == 0) parts.Add("No games were chosen.");
-            return Answers.Ok(new { Msg = string.Join(" ", parts) });
-        });
+            return Answers.Ok(new JoinAnswer(string.Join(" ", parts)));
+        }).RequireAuthorization(Access.Player).Parameters("email", "casinoID", "mgmtID?", "playerID", "WaitListArray")
+          .Produces<JoinAnswer>();
     }
 
     private static string Text(JsonElement e, string name) =>

@@ -29,34 +29,32 @@ internal static class CatalogueEndpoints
 
     internal static void Map(IEndpointRouteBuilder app)
     {
-        app.Map("/service/getcasinolistbylocation", (http, p, s) =>
+        var catalogue = app.MapGroup("/service").WithTags("Catalogue").RequireAuthorization(Access.Public);
+
+        catalogue.Map("/getcasinolistbylocation", (http, p, s) =>
         {
-            Caller.OfPublic(http, s);
             var (lat, lng, miles) = Location(p);
             var now = s.Floor.Now;
             string baseUrl = Endpoint.BaseUrl(http);
             return new CasinoListWriter(s.Catalogue.Near(lat, lng, miles), s, now, baseUrl);
-        });
+        }).Parameters("lat", "lon", "mile?").Produces<List<CasinoListEntry>>();
 
-        app.Map("/service/getgamelist", (http, p, s) =>
+        catalogue.Map("/getgamelist", (http, p, s) =>
         {
-            Caller.OfPublic(http, s);
             var names = s.Catalogue.Rooms.SelectMany(r => r.Games).GroupBy(g => g.GameName)
-                .OrderByDescending(g => g.Count()).Select(g => new { gamename = g.Key }).ToList();
+                .OrderByDescending(g => g.Count()).Select(g => new GameNameAnswer(g.Key)).ToList();
             return Answers.Ok(names);
-        });
+        }).Produces<List<GameNameAnswer>>();
 
-        app.Map("/service/getgamelimitlist", (http, p, s) =>
+        catalogue.Map("/getgamelimitlist", (http, p, s) =>
         {
-            Caller.OfPublic(http, s);
             var limits = s.Catalogue.Rooms.SelectMany(r => r.Games).Select(g => (g.GameMin, g.GameMax)).Distinct()
-                .OrderBy(x => x.GameMin).ThenBy(x => x.GameMax).Select(x => new { min = x.GameMin, max = x.GameMax }).ToList();
+                .OrderBy(x => x.GameMin).ThenBy(x => x.GameMax).Select(x => new GameLimitAnswer(x.GameMin, x.GameMax)).ToList();
             return Answers.Ok(limits);
-        });
+        }).Produces<List<GameLimitAnswer>>();
 
-        app.Map("/service/getcasinolistbygame", (http, p, s) =>
+        catalogue.Map("/getcasinolistbygame", (http, p, s) =>
         {
-            Caller.OfPublic(http, s);
             var (lat, lng, miles) = Location(p);
             string game = p.Optional("desc", 80);
             int? min = Stake(p, "min"), max = Stake(p, "max");
@@ -69,11 +67,10 @@ internal static class CatalogueEndpoints
                     && (min is null || g.GameMin == min) && (max is null || g.GameMax == max)
                     && s.Floor.Tables(x.Room, g, now) > 0)).ToList();
             return new CasinoListWriter(found, s, now, baseUrl);
-        });
+        }).Parameters("lat", "lon", "mile?", "min?", "max?", "desc?").Produces<List<CasinoListEntry>>();
 
-        app.Map("/service/getcasinolistbytournament", (http, p, s) =>
+        catalogue.Map("/getcasinolistbytournament", (http, p, s) =>
         {
-            Caller.OfPublic(http, s);
             var (lat, lng, miles) = Location(p);
             string dateText = p.Required("date", 20);
             if (!DateTime.TryParseExact(dateText, ["MM/dd/yyyy", "M/d/yyyy", "yyyy-MM-dd"], CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
@@ -95,7 +92,7 @@ internal static class CatalogueEndpoints
             var found = s.Catalogue.Near(lat, lng, miles)
                 .Where(x => x.Room.Tournaments.Any(t => t.RunsOn(date.DayOfWeek) && InSeason(t, date) && Compare(t.EntryFee, op, buyin))).ToList();
             return new CasinoListWriter(found, s, now, baseUrl);
-        });
+        }).Parameters("lat", "lon", "mile?", "date", "operator?", "buyin?").Produces<List<CasinoListEntry>>();
     }
 
     /// <summary>"lat", "lon" and "mile" of a location search; 10000 miles means any distance.</summary>

@@ -49,9 +49,10 @@ internal static class DetailEndpoints
 {
     internal static void Map(IEndpointRouteBuilder app)
     {
-        app.Map("/service/getcasinodetailbyid", (http, p, s) =>
+        var detail = app.MapGroup("/service").WithTags("Detail").RequireAuthorization(Access.Public);
+
+        detail.Map("/getcasinodetailbyid", (http, p, s) =>
         {
-            Caller.OfPublic(http, s);
             var room = p.RequiredRoom("casinoid", s.Catalogue);
             string baseUrl = Endpoint.BaseUrl(http);
             var e = CatalogueEndpoints.Fill(new CasinoDetailEntry(), room, 0, s, s.Floor.Now, baseUrl);
@@ -84,33 +85,22 @@ internal static class DetailEndpoints
             e.tournamentRegNote = room.EnableTournRegistration ? "Pre-register online; pay at the cage before the start." : "";
             e.lastEdit = "2025-03-01";
             return Answers.Ok(new[] { e });
-        });
+        }).Parameters("casinoid", "mgmtid?").Produces<CasinoDetailEntry[]>();
 
-        app.Map("/service/getdailytournamentlistbycasinoid", (http, p, s) =>
+        detail.Map("/getdailytournamentlistbycasinoid", (http, p, s) =>
         {
-            Caller.OfPublic(http, s);
             var room = p.RequiredRoom("casinoid", s.Catalogue);
-            var list = room.Tournaments.Select(t => new
-            {
-                tournamentName = t.TournamentName,
-                dailydescription = t.Description,
-                startTime = t.StartTime,
-                startDate = t.StartDate,
-                endDate = t.EndDate,
-                entryFee = t.EntryFee,
-                sortOrder = t.SortOrder.ToString(CultureInfo.InvariantCulture),
-                Status = "Active",
-                sun = t.RunsOn(DayOfWeek.Sunday), mon = t.RunsOn(DayOfWeek.Monday), tue = t.RunsOn(DayOfWeek.Tuesday),
-                wed = t.RunsOn(DayOfWeek.Wednesday), thu = t.RunsOn(DayOfWeek.Thursday), fri = t.RunsOn(DayOfWeek.Friday),
-                sat = t.RunsOn(DayOfWeek.Saturday),
-                casinoID = room.CasinoId,
-            }).ToList();
+            var list = room.Tournaments.Select(t => new DailyTournamentAnswer(
+                t.TournamentName, t.Description, t.StartTime, t.StartDate, t.EndDate, t.EntryFee,
+                t.SortOrder.ToString(CultureInfo.InvariantCulture), "Active",
+                t.RunsOn(DayOfWeek.Sunday), t.RunsOn(DayOfWeek.Monday), t.RunsOn(DayOfWeek.Tuesday), t.RunsOn(DayOfWeek.Wednesday),
+                t.RunsOn(DayOfWeek.Thursday), t.RunsOn(DayOfWeek.Friday), t.RunsOn(DayOfWeek.Saturday), room.CasinoId)).ToList();
             return Answers.Ok(list);
-        });
+        }).Parameters("casinoid", "mgmtid?").Produces<List<DailyTournamentAnswer>>();
 
-        app.Map("/service/tournamentlink", (http, p, s) =>
+        detail.Map("/tournamentlink", (http, p, s) =>
         {
-            var caller = Caller.OfPublic(http, s);
+            var caller = Access.CallerOf(http);
             string cid = p.Required("cid", 40);
             var room = s.Catalogue.ById.GetValueOrDefault(cid)
                 ?? throw new BadRequestException($"No casino has the ID \"{cid}\".", StatusCodes.Status404NotFound);
@@ -118,22 +108,20 @@ internal static class DetailEndpoints
             if (email.Length > 0 && caller.Player is not null && !string.Equals(caller.Player.Email, email, StringComparison.OrdinalIgnoreCase))
                 throw new BadRequestException("The e-mail address does not belong to this token.", StatusCodes.Status403Forbidden);
             if (!room.EnableTournRegistration || room.Tournaments.Count == 0)
-                return Answers.Ok(new[] { new { MSG = "None found", registrationUrl = "" } });
+                return Answers.Ok(new[] { new TournamentLinkAnswer("None found", "") });
             string baseUrl = Endpoint.BaseUrl(http);
-            return Answers.Ok(new[] { new { MSG = "Success", registrationUrl = RegistrationUrl(baseUrl, room) } });
-        });
+            return Answers.Ok(new[] { new TournamentLinkAnswer("Success", RegistrationUrl(baseUrl, room)) });
+        }).Parameters("cid", "mid?", "uuid?", "email?").Produces<TournamentLinkAnswer[]>();
 
-        app.Map("/service/getclocksbycasinoid", (http, p, s) =>
+        detail.Map("/getclocksbycasinoid", (http, p, s) =>
         {
-            Caller.OfPublic(http, s);
             var room = p.RequiredRoom("casinoid", s.Catalogue);
             return Protected(http, s, s.Clocks.For(room));
-        });
+        }).Parameters("casinoid", "mgmtid?").Produces<List<Live.ClockSnapshot>>();
 
-        app.Map("/service/games", (http, p, s) =>
+        // The app sends the live-games call without a token; one that is sent must still be genuine.
+        detail.Map("/games", (http, p, s) =>
         {
-            // The app sends this call without a token; one that is sent must still be genuine.
-            Caller.OfPublic(http, s);
             string casino = p.Required("casino", 60);
             string apikey = p.Required("apikey", 40);
             if (apikey.Length != 11) throw new BadRequestException("The parameter \"apikey\" must be 11 characters.");
@@ -146,18 +134,14 @@ internal static class DetailEndpoints
                 {
                     int tables = s.Floor.Tables(room, g, now);
                     int waiting = s.Floor.Waiting(room, g, now) + joined.GetValueOrDefault((g.GameCode, g.GameMin, g.GameMax));
-                    return new
-                    {
-                        gamename = g.DisplayName, gamecode = g.GameCode, gamemin = g.GameMin, gamemax = g.GameMax,
-                        gamedesc = g.GameDesc, gamecount = tables, waitlistcount = waiting, displayorder = g.DisplayOrder,
-                        game = g.DisplayName, count = tables,
-                    };
-                }).Where(g => g.gamecount > 0 || g.waitlistcount > 0).ToList<object>()
+                    return new LiveGameAnswer(g.DisplayName, g.GameCode, g.GameMin, g.GameMax, g.GameDesc, tables, waiting,
+                        g.DisplayOrder, g.DisplayName, tables);
+                }).Where(g => g.gamecount > 0 || g.waitlistcount > 0).ToList()
                 : [];
             string json = JsonSerializer.Serialize(games, Answers.Json);
             string z = LiveGamesEnvelope.Encipher(json, s.Secrets.LiveGamesKey());
-            return Answers.Ok(new { z, k = apikey, MSG = games.Count == 0 ? "No live games" : "Success" });
-        });
+            return Answers.Ok(new LiveGamesAnswer(z, apikey, games.Count == 0 ? "No live games" : "Success"));
+        }).Parameters("casino", "apikey", "uuid?").Produces<LiveGamesAnswer>();
     }
 
     internal static string RegistrationUrl(string baseUrl, Room room) => $"{baseUrl}/rooms/{room.CasinoId}/tournaments/register";

@@ -1,3 +1,4 @@
+using Microsoft.OpenApi;
 using Zentara.Services.Hosting;
 
 namespace Zentara.Services.Api;
@@ -23,10 +24,52 @@ internal static class Endpoint
             }
             catch (BadRequestException e)
             {
-                return Answers.Error(e.Status, e.Message);
+                return Refusal.For(http, e.Status, e.Message);
             }
+        });
+
+    /// <summary>
+    /// Names the parameters a call reads, for the OpenAPI document. They may travel as query
+    /// parameters, form fields, members of a JSON object body or headers; a name ending in "?" is optional.
+    /// </summary>
+    internal static TBuilder Parameters<TBuilder>(this TBuilder builder, params string[] names) where TBuilder : IEndpointConventionBuilder =>
+        builder.AddOpenApiOperationTransformer((operation, _, _) =>
+        {
+            operation.Parameters ??= [];
+            foreach (string entry in names)
+            {
+                string name = entry.TrimEnd('?');
+                operation.Parameters.Add(new OpenApiParameter
+                {
+                    Name = name,
+                    In = name == "ZipCode" ? ParameterLocation.Header : ParameterLocation.Query,
+                    Required = !entry.EndsWith('?'),
+                    Description = name == "ZipCode" ? "Header." : "Query parameter, form field, JSON member or header of this name (any case).",
+                    Schema = new OpenApiSchema { Type = JsonSchemaType.String },
+                });
+            }
+            return Task.CompletedTask;
         });
 
     /// <summary>Scheme and host the caller used, for absolute addresses of pictures and pages.</summary>
     internal static string BaseUrl(HttpContext http) => $"{http.Request.Scheme}://{http.Request.Host}";
+}
+
+/// <summary>
+/// The shape in which an endpoint answers a refusal (a bad parameter, a missing token, too many
+/// attempts): the app reads the account calls' refusals from their own answer records.
+/// </summary>
+internal sealed record Refusal(Func<int, string, IResult> Answer)
+{
+    internal static IResult For(HttpContext http, int status, string message) =>
+        (http.GetEndpoint()?.Metadata.GetMetadata<Refusal>()?.Answer ?? Answers.Error)(status, message);
+
+    internal static Task Write(HttpContext http, int status, string message) => For(http, status, message).ExecuteAsync(http);
+}
+
+internal static class RefusalExtensions
+{
+    /// <summary>Refusals of these endpoints answer in the given shape.</summary>
+    internal static TBuilder RefuseAs<TBuilder>(this TBuilder builder, Func<int, string, IResult> answer) where TBuilder : IEndpointConventionBuilder =>
+        builder.WithMetadata(new Refusal(answer));
 }

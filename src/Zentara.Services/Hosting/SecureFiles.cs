@@ -17,6 +17,10 @@ internal static class SecureFiles
         Restrict(path);
     }
 
+    internal static DirectoryInfo OwnerOnlyFolder(string path) => OperatingSystem.IsWindows()
+        ? Directory.CreateDirectory(path)
+        : Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
     internal static void Restrict(string path)
     {
         if (!OperatingSystem.IsWindows() && File.Exists(path)) File.SetUnixFileMode(path, OwnerOnly);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Zentara.Services.Api;
@@ -13,6 +14,7 @@ internal static class ServicesApp
 {
     internal const string SignInLimit = "sign-in";
     internal const long MaxBodyBytes = 64 * 1024;
+    internal const string TooManyAttempts = "Too many attempts; wait a minute and try again.";
 
     /// <summary>
     /// The host. <paramref name="listen"/> sets the addresses (embedded: 127.0.0.1 and a port);
@@ -27,6 +29,9 @@ internal static class ServicesApp
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Warning);
+        // Token failures are answered to the caller; their details stay out of the log.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Authentication", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Authorization", LogLevel.Warning);
         if (logTo is not null)
         {
             builder.Logging.ClearProviders();
@@ -45,7 +50,21 @@ internal static class ServicesApp
             if (certificate is not null) k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate);
             listen?.Invoke(k);
         });
+        // --urls https://… needs the HTTPS set-up that the slim builder leaves out.
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.Services.AddSingleton(services);
+        builder.Services.ConfigureHttpJsonOptions(o => Answers.Configure(o.SerializerOptions));
+        builder.Services.AddTokenAccess(services);
+        // The framework's own keys (the authentication stack asks for them) live in the data folder, not the user's home.
+        builder.Services.AddDataProtection().SetApplicationName("zentara-services")
+            .PersistKeysToFileSystem(SecureFiles.OwnerOnlyFolder(Path.Combine(services.DataDirectory, "keys")));
+        builder.Services.AddOpenApi(o => o.AddDocumentTransformer((document, _, _) =>
+        {
+            document.Info.Title = "Zentara services";
+            document.Info.Description = "Main REST service, token service, cloud bridge, zip-code gateway and advert service on one address.";
+            return Task.CompletedTask;
+        }));
+        builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
         builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
         {
             f.ValueCountLimit = 64;
@@ -55,11 +74,7 @@ internal static class ServicesApp
         builder.Services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            r.OnRejected = async (ctx, ct) =>
-            {
-                ctx.HttpContext.Response.ContentType = "application/json";
-                await ctx.HttpContext.Response.WriteAsync("""{"ErrorMsg":"Too many attempts; wait a minute and try again.","MSG":"Too many attempts; wait a minute and try again.","status":429}""", ct);
-            };
+            r.OnRejected = (ctx, _) => new ValueTask(Refusal.Write(ctx.HttpContext, StatusCodes.Status429TooManyRequests, TooManyAttempts));
             r.AddPolicy(SignInLimit, http => RateLimitPartition.GetFixedWindowLimiter(
                 http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
                 _ => new FixedWindowRateLimiterOptions
@@ -80,7 +95,18 @@ internal static class ServicesApp
                 ? """{"ErrorMsg":"The service could not answer this request.","status":500}"""
                 : $$"""{"ErrorMsg":"The request could not be read.","status":{{status}}}""");
         }));
+        app.UseRouting();
         app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseAuthorization();
+
+        app.MapOpenApi();
+        app.MapGet("/health", async (Microsoft.Extensions.Diagnostics.HealthChecks.HealthCheckService health, CancellationToken ct) =>
+        {
+            var report = await health.CheckHealthAsync(ct);
+            return Answers.Ok(new HealthAnswer(report.Status.ToString()),
+                report.Status == Microsoft.Extensions.Diagnostics.HealthChecks.HealthStatus.Healthy ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+        }).WithTags("Health").Produces<HealthAnswer>().Produces<HealthAnswer>(StatusCodes.Status503ServiceUnavailable);
 
         CatalogueEndpoints.Map(app);
         ZipCodeEndpoint.Map(app);

@@ -20,11 +20,13 @@ internal sealed record TokenInfo(string Kind, long UserId, string DeviceId, int 
 internal sealed class TokenIssuer
 {
     internal const string Issuer = "zentara";
+    /// <summary>Longer texts are not looked at: ours are far shorter.</summary>
+    internal const int MaxTokenLength = 4096;
     // Tokens shipped with the app hold from a fixed past date, whatever a deployment's clock says.
     private static readonly DateTimeOffset LongLivedFrom = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private readonly SymmetricSecurityKey _key;
     private readonly TimeProvider _clock;
-    private readonly JsonWebTokenHandler _handler = new() { SetDefaultTimesOnTokenCreation = false };
+    private readonly JsonWebTokenHandler _handler = new() { SetDefaultTimesOnTokenCreation = false, MapInboundClaims = false };
 
     internal TokenIssuer(byte[] signingKey, TimeProvider clock)
     {
@@ -75,52 +77,48 @@ internal sealed class TokenIssuer
             SigningCredentials = new SigningCredentials(_key, SecurityAlgorithms.HmacSha256),
         });
 
-    // The app's long-lived tokens arrive with nearly every call: checked once, then remembered with their expiry.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (TokenInfo Info, DateTime Expires)> _longLived = new(StringComparer.Ordinal);
-
-    /// <summary>The token's facts when it is genuine and current, else null.</summary>
-    internal TokenInfo? Validate(string? token) => Validate(token, out _);
-
-    /// <summary>As <see cref="Validate(string?)"/>; <paramref name="expired"/> tells a genuine token that has only run out.</summary>
-    internal TokenInfo? Validate(string? token, out bool expired)
+    /// <summary>
+    /// What a genuine token of ours must satisfy: our key and algorithm, our issuer, and a
+    /// lifetime that holds on the services' own clock (an injected one in tests).
+    /// </summary>
+    internal TokenValidationParameters ValidationParameters(bool checkLifetime = true) => new()
     {
-        expired = false;
-        if (string.IsNullOrWhiteSpace(token) || token.Length > 4096) return null;
-        if (_longLived.TryGetValue(token, out var known))
+        ValidIssuer = Issuer,
+        ValidateAudience = false,
+        IssuerSigningKey = _key,
+        ValidAlgorithms = [SecurityAlgorithms.HmacSha256],
+        ValidateLifetime = checkLifetime,
+        RequireExpirationTime = true,
+        LifetimeValidator = (nbf, exp, _, _) =>
         {
-            expired = _clock.GetUtcNow().UtcDateTime >= known.Expires;
-            return expired ? null : known.Info;
-        }
-        var parameters = new TokenValidationParameters
-        {
-            ValidIssuer = Issuer,
-            ValidateAudience = false,
-            IssuerSigningKey = _key,
-            ValidAlgorithms = [SecurityAlgorithms.HmacSha256],
-            ClockSkew = TimeSpan.FromSeconds(5),
-            LifetimeValidator = (nbf, exp, _, _) =>
-            {
-                var now = _clock.GetUtcNow().UtcDateTime;
-                return exp is { } e && now < e + TimeSpan.FromSeconds(5) && (nbf is not { } n || now >= n - TimeSpan.FromSeconds(5));
-            },
-        };
-        var result = _handler.ValidateTokenAsync(token, parameters).GetAwaiter().GetResult();
-        if (!result.IsValid)
-        {
-            expired = result.Exception is SecurityTokenInvalidLifetimeException or SecurityTokenExpiredException;
-            return null;
-        }
-        var claims = result.ClaimsIdentity;
+            var now = _clock.GetUtcNow().UtcDateTime;
+            return exp is { } e && now < e + Skew && (nbf is not { } n || now >= n - Skew);
+        },
+    };
+
+    private static readonly TimeSpan Skew = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// The facts of a token whose signature and issuer are ours, whether or not it has run out
+    /// (sign-out accepts a player's expired token as proof of the session); null for anything else.
+    /// </summary>
+    internal async Task<TokenInfo?> ReadGenuineAsync(string token)
+    {
+        if (string.IsNullOrWhiteSpace(token) || token.Length > MaxTokenLength) return null;
+        var result = await _handler.ValidateTokenAsync(token, ValidationParameters(checkLifetime: false));
+        return result.IsValid ? Describe(result.ClaimsIdentity) : null;
+    }
+
+    /// <summary>The kind, account, device and session epoch a validated token carries; null for a kind we never issue.</summary>
+    internal static TokenInfo? Describe(ClaimsIdentity claims)
+    {
         string kind = claims.FindFirst("use")?.Value ?? "";
         if (kind == TokenKinds.Access)
         {
-            if (!long.TryParse(claims.FindFirst(ClaimTypes.NameIdentifier)?.Value ?? claims.FindFirst("sub")?.Value, out long user)) return null;
+            if (!long.TryParse(claims.FindFirst("sub")?.Value, out long user)) return null;
             int.TryParse(claims.FindFirst("ep")?.Value, out int epoch);
             return new TokenInfo(kind, user, claims.FindFirst("dev")?.Value ?? "", epoch);
         }
-        if (kind is not (TokenKinds.Service or TokenKinds.Client)) return null;
-        var info = new TokenInfo(kind, 0, "", 0);
-        if (_longLived.Count < 64) _longLived[token] = (info, result.SecurityToken.ValidTo);
-        return info;
+        return kind is TokenKinds.Service or TokenKinds.Client ? new TokenInfo(kind, 0, "", 0) : null;
     }
 }

@@ -281,7 +281,7 @@ public sealed class ClockScreenTests : IDisposable
         var names = panel.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponentInChildren<Text>()!.Content).ToList();
         Assert.Equal(["Daily Deepstack Event", "Noon Turbo", "Late Night"], names);
         Assert.True(Clock.ShowClock);
-        Assert.Equal(Screens.ClockDetailPanel, Zentara.App.Detail.DetailLinks.ScreenName());
+        Assert.Equal(Screens.ClockDetailPanel, Helper.ScreenName);
 
         Clock.Close();
         scene.Frames(1);

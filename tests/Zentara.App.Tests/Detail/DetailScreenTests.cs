@@ -235,7 +235,7 @@ public sealed class DetailScreenTests : IDisposable
         room.email = "desk@room.example";
         room.web_address = "javascript:alert(1)";
         room.twitter = "https://x.example/room";
-        Detail.mCasinoList = new Zentara.App.Finder.CasinoListItem("Room", "1", "x", "1", false, 0, null, 36.5, -115.25, false, false);
+        Detail.mCasinoList = new CasinoListItem("Room", "1", "x", "1", false, 0, null, 36.5, -115.25, false, false);
         Detail.PopulateCasinoDetailText(room);
 
         scene.Find("PhoneImage").GetComponent<Button>()!.OnClick.Invoke();
@@ -314,28 +314,18 @@ public sealed class DetailScreenTests : IDisposable
     [Fact]
     public void The_favourite_star_is_set_from_the_favourites_and_tells_who_was_switched()
     {
-        var previousList = DetailLinks.FavList;
-        var previousToggled = DetailLinks.FavoriteToggled;
         var switched = new List<(string, bool)>();
-        try
-        {
-            DetailLinks.FavList = () => ["2"];
-            DetailLinks.FavoriteToggled = (id, on) => switched.Add((id, on));
-            Detail.PopulateCurrentWaitingListText(Room("2"));
-            var star = scene.Find("2").GetComponent<Toggle>()!;
-            Assert.True(star.IsOn);
-            Assert.Empty(switched); // set without firing
-            star.IsOn = false;
-            Assert.Equal([("2", false)], switched);
+        Detail.FavList = () => ["2"];
+        Detail.FavoriteToggled = (id, on) => switched.Add((id, on));
+        Detail.PopulateCurrentWaitingListText(Room("2"));
+        var star = scene.Find("2").GetComponent<Toggle>()!;
+        Assert.True(star.IsOn);
+        Assert.Empty(switched); // set without firing
+        star.IsOn = false;
+        Assert.Equal([("2", false)], switched);
 
-            Detail.PopulateCurrentWaitingListText(Room("3"));
-            Assert.False(scene.Find("3").GetComponent<Toggle>()!.IsOn);
-        }
-        finally
-        {
-            DetailLinks.FavList = previousList;
-            DetailLinks.FavoriteToggled = previousToggled;
-        }
+        Detail.PopulateCurrentWaitingListText(Room("3"));
+        Assert.False(scene.Find("3").GetComponent<Toggle>()!.IsOn);
     }
 
     static (string, string, string) Texts(LiveGamesToggle row)
@@ -404,8 +394,8 @@ public sealed class DetailFailureTests : IDisposable
     public void A_failed_detail_request_shows_its_error_and_takes_the_loading_indicator_away()
     {
         server.On("/service/getcasinodetailbyid", 500, "down");
-        scene.Detail.PopulateCasinoDetail(0, 0, 0, new Zentara.App.Finder.CasinoListItem("Room", "1", "x", "1", false, 0, null, 0, 0, false, false),
-            Zentara.App.Finder.SearchGameType.None);
+        scene.Detail.PopulateCasinoDetail(0, 0, 0, new CasinoListItem("Room", "1", "x", "1", false, 0, null, 0, 0, false, false),
+            SearchGameType.None);
         Assert.True(Helper.IsPanelOn(Helper.Panel("LoadingPanel")) || Helper.Panel("LoadingPanel") == null);
         Assert.True(scene.RunUntil(() => Helper.IsPanelOn(Helper.Panel("AlertPopup"))));
         Assert.False(Helper.IsPanelOn(Helper.Panel("LoadingPanel")));

@@ -1,10 +1,9 @@
-using Zentara.App.Finder;
 using Zentara.App.Shell;
 using Zentara.Engine;
 using Zentara.Engine.Backend;
 using Zentara.Engine.UI;
 
-namespace Zentara.App.Scene;
+namespace Zentara.App.Finder;
 
 /// <summary>
 /// The parts of one casino row ("CasinoLogo", "OpenGamesText" with its "TournamentIcon" and

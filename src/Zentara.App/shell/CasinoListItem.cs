@@ -1,6 +1,6 @@
 using Zentara.Engine.UI;
 
-namespace Zentara.App.Finder;
+namespace Zentara.App.Shell;
 
 /// <summary>What a casino row hands to the detail screen.</summary>
 public sealed class CasinoListItem

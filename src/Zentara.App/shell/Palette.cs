@@ -1,6 +1,6 @@
 using Zentara.Engine.Backend;
 
-namespace Zentara.App.Scene;
+namespace Zentara.App.Shell;
 
 /// <summary>
 /// The dark look shared by every screen: deep blue-black surfaces, a felt-green accent for

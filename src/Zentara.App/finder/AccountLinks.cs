@@ -1,0 +1,29 @@
+using Zentara.App.Shell;
+
+namespace Zentara.App.Finder;
+
+/// <summary>
+/// What the list and the location flows ask of the accounts screens: the automatic sign-in and
+/// the token refresh after a list (the sign-in page itself is the navigator's). The sign-in page sets these when it is
+/// created and puts them back when it goes; without it a stored player goes on as a guest.
+/// </summary>
+public static class AccountLinks
+{
+    private static readonly Action GuestList = () =>
+    {
+        AppLog.Log("LoginAtStart: no sign-in page, opening the list as a guest");
+        clsCasinoList.Instance?.StartCasinoList(null);
+    };
+
+    private static readonly Action NoRefresh = () => AppLog.Log("GetRefeshToken: no sign-in page, nothing to renew");
+
+    public static Action LoginAtStart { get; set; } = GuestList;
+
+    public static Action RefreshToken { get; set; } = NoRefresh;
+
+    public static void Reset()
+    {
+        LoginAtStart = GuestList;
+        RefreshToken = NoRefresh;
+    }
+}
