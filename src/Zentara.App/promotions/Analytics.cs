@@ -26,7 +26,7 @@ public sealed class Analytics : Behaviour
     public int SentCount { get; private set; }
 
     /// <summary>The scene's analytics component, when there is one.</summary>
-    public static Analytics? Find() => EngineHost.Current?.Scene.Find(ObjectName)?.GetComponent<Analytics>();
+    public static Analytics? Find() => EngineHost.Current?.Scene.FindObjectOfType<Analytics>();
 
     /// <summary>Reports an event with one parameter through the scene's component (dropped when there is none).</summary>
     public static void Report(string eventName, string events, string action) => Find()?.logEvent(eventName, events, action);
@@ -68,7 +68,7 @@ public sealed class Analytics : Behaviour
             new("value", value),
             new("deviceid", PlayerData.DeviceUniqueIdentifier),
         };
-        new ClsAsyncRestCall().URLRestCall(fields, ZentaraLiveAPI.GCloudURL, false, EventsPath, HttpMethod.Post,
+        new ClsAsyncRestCall().URLRestCall(fields, ZentaraLiveAPI.GCloudURL, true, EventsPath, HttpMethod.Post,
             _ => { }, error => AppLog.Log("Analytics: the event " + eventName + " was not stored (" + error + ")"));
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Zentara.App.Finder;
 using Zentara.App.Platform;
 using Zentara.App.Service;
 using Zentara.App.Shell;
@@ -45,6 +44,9 @@ public sealed class BannerAd : Behaviour
 
     /// <summary>Times the location step was started from the advert.</summary>
     public int LocationStepsStarted { get; private set; }
+
+    /// <summary>The list's start-up, which searches around the stored position (set by the composition root).</summary>
+    public Action? StartUp { get; set; }
 
     private ClsAsyncRestCall? clsAsyncRestCall;
     private Job? _nextButtonJob, _pageJob;
@@ -303,7 +305,8 @@ public sealed class BannerAd : Behaviour
         PlayerData.Store.Save();
         Helper.TurnOffCanvasGroup(adPopup);
         SetBanner(false);
-        clsCasinoList.Instance?.StartUp();
+        if (StartUp != null) StartUp();
+        else AppLog.Log("SkipALLLocation: no list to start");
     }
 
     private void StartLocationStep()

@@ -115,6 +115,7 @@ internal static class ServicesApp
         BridgeEndpoints.Map(app);
         AdvertEndpoints.Map(app);
         MediaEndpoints.Map(app);
+        AnalyticsEndpoints.Map(app);
         extra?.Invoke(app);
         app.MapFallback((HttpContext http) => Answers.Error(StatusCodes.Status404NotFound, $"No service answers {http.Request.Path}."));
         return app;
