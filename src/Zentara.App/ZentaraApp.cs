@@ -65,9 +65,12 @@ public static class ZentaraApp
         ZentaraLiveAPI.Initialize();
 
         CasinoListBuilder.Build(scene, canvas);
+        SearchPanelBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);
         ClockScreenBuilder.Build(scene, canvas);
         LoginPageBuilder.Build(scene, canvas);
+        // Sheets over every screen they are opened from.
+        DatePickerBuilder.Build(scene, canvas);
         // After every screen, so the offline banner and the options menu draw over all of them.
         CasinoListBuilder.BuildOverlays(canvas);
         // Over every screen; the pop-ups (loading, errors, the location step) draw above it.

@@ -6,6 +6,9 @@ public static class ConstantsValues
     /// <summary>Height of one casino row.</summary>
     public const float cellSizeCasino = 146f;
 
+    /// <summary>Height of one row of the game, limit and buy-in choosers.</summary>
+    public const float cellSizeCardGameType = 125f;
+
     /// <summary>Margin beyond the screen's edges after which rows are hidden.</summary>
     public const float cellSizeScreenCulling = 100f;
 

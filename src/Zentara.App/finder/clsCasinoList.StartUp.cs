@@ -190,13 +190,25 @@ public sealed partial class clsCasinoList
 
     // ---- Panels of the search screen ------------------------------------------------------------
 
-    private void HideSearchPanel() => Helper.TurnOffCanvasGroup(panelSearch);
+    private void HideSearchPanel()
+    {
+        if (SearchAnimator != null)
+            SearchAnimator.HideSearchPanel();
+    }
 
-    private void HideExpandPanel() => Helper.TurnOffCanvasGroup(expandPanel);
+    private void HideExpandPanel()
+    {
+        if (SearchAnimator != null)
+            SearchAnimator.HideExpandPanel();
+        else
+            Helper.TurnOffCanvasGroup(expandPanel);
+    }
 
     private void HideSearchList() => Helper.TurnOffCanvasGroup(panelSearch);
 
-    private void SlideExpandPanelOut() => Helper.TurnOffCanvasGroup(expandPanel);
+    /// <summary>A search that found nothing: the results bar goes and the criteria come back down.</summary>
+    private void SlideExpandPanelOut() => HideExpandPanel();
+
 }
 
 /// <summary>The analytics calls of the list, through the scene's analytics component.</summary>

@@ -143,6 +143,7 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
         db = new DB_Func();
         Nav.Home = this;
         closeRegistration = Nav.OnCloseAll(CloseStep.CasinoList, CloseCasinoList);
+        RegisterSearchScreens();
     }
 
     protected override void Start()
@@ -193,6 +194,7 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
         if (!ReferenceEquals(instance, this))
             return;
         closeRegistration?.Dispose();
+        UnregisterSearchScreens();
         if (navigator != null && ReferenceEquals(navigator.Home, this))
             navigator.Home = null;
         clsAsyncRestCall?.Delete();

@@ -75,6 +75,8 @@ public static class CasinoListBuilder
         var header = UiKit.HeaderBar(screen, "CasinoListHeader", "Zentara", () => clsBackButton.Instance?.OpenOptions(),
             subtitle: "Card rooms near you");
         UiKit.Icon(header, "HeaderSuit", "♠", 1080 - 150, (Palette.HeaderHeight - 110) / 2f, 110, Palette.Accent, 72);
+        SearchPanelBuilder.SearchIconButton(header, "HeaderSearchButton", 1080 - 290, (Palette.HeaderHeight - 120) / 2f, 120,
+            () => clsCasinoList.Instance?.OpenSearch(), Palette.TextPrimary);
     }
 
     /// <summary>
@@ -227,6 +229,11 @@ public static class CasinoListBuilder
         {
             clsBackButton.Instance?.CloseOptions();
             clsCasinoList.Instance?.OpenCasinoList();
+        });
+        MenuItem(drawer, "MenuSearch", "♣", "Search games and tournaments", ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            clsCasinoList.Instance?.OpenSearch();
         });
         MenuItem(drawer, "MenuDistance", "◎", "Search distance", ref y, () => OpenPopUp("DistancePanel"));
         MenuItem(drawer, "MenuZipCode", "◉", "Zip code", ref y, () => OpenPopUp("ZipcodePanel"));

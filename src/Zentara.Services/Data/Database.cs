@@ -10,6 +10,9 @@ internal sealed class Database
     internal const string FileName = "zentara-services.db";
     private readonly string _connectionString;
 
+    // The native SQLite is the pinned e_sqlite3 build; no bundle sets the provider for us.
+    static Database() => SQLitePCL.raw.SetProvider(new SQLitePCL.SQLite3Provider_e_sqlite3());
+
     internal Database(string directory)
     {
         Path = System.IO.Path.Combine(directory, FileName);
