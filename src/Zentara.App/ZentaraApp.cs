@@ -78,6 +78,7 @@ public static class ZentaraApp
         // Last, so the pop-ups draw above every screen.
         PopupsBuilder.Build(scene, canvas);
         ThemePanelBuilder.Build(scene, canvas);
+        NotificationPanelBuilder.Build(scene, canvas);
         // The analytics gate; it initialises itself when the scene starts.
         var events = scene.CreateObject(Promotions.Analytics.ObjectName, canvas);
         events.AddComponent<Promotions.Analytics>();

@@ -57,6 +57,7 @@ public sealed class Analytics : Behaviour
 
     private void Send(string eventName, string param, string value)
     {
+        AppLog.Log("Analytics event " + eventName + (param.Length > 0 ? " " + param + "=" + value : ""));
         if (!firebaseReady || !AppPlatform.Settings.Analytics || string.IsNullOrEmpty(ZentaraLiveAPI.GCloudURL))
             return;
         SentCount++;

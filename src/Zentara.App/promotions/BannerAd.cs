@@ -23,7 +23,9 @@ public sealed class BannerAd : Behaviour
     public const float NextButtonDelay = 3f;
 
     private static BannerAd? instance;
-    public static BannerAd? Instance => instance != null && !instance.IsDestroyed ? instance : null;
+    /// <summary>The advert of the current scene (one left by a scene that has gone does not count).</summary>
+    public static BannerAd? Instance =>
+        instance != null && !instance.IsDestroyed && ReferenceEquals(instance.Scene, EngineHost.Current?.Scene) ? instance : null;
 
     public static GameObject? adPopup;
     public GameObject? loadingAd, bannerAdPanel, removeAdsButton, nextButton, loadingStatus, mRawImageFullSizeBanner, videoCanvas;
@@ -54,7 +56,7 @@ public sealed class BannerAd : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && !ReferenceEquals(Instance, this))
+        if (instance != null && !ReferenceEquals(instance, this) && !instance.IsDestroyed && ReferenceEquals(instance.Scene, Scene))
         {
             Scene?.Destroy(GameObject);
             return;

@@ -32,7 +32,7 @@ public sealed class AnalyticsTests
     {
         using var data = new TempDir();
         await using var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = data.Path, Https = false });
-        using (var app = ListHarness.Start(services.BaseAddress.ToString(), services.Secrets.ServiceToken))
+        using (var app = ListHarness.Start(services.BaseAddress.ToString(), services.Secrets.ServiceToken, analytics: true))
         {
             AppPlatform.Settings.Analytics = analytics;
             var gate = Analytics.Find()!;
@@ -74,7 +74,7 @@ public sealed class AnalyticsTests
     {
         using var server = new ScriptedHttpServer();
         server.On("/" + Analytics.EventsPath, 200, "{\"MSG\":\"stored\"}");
-        using var harness = new AppHarness("analytics-device", settings: AppHarness.ServicesAt(server.BaseUrl, "token"));
+        using var harness = new AppHarness("analytics-device", settings: AppHarness.ServicesAt(server.BaseUrl, "token", analytics: true));
         var go = harness.Host.Scene.CreateObject(Analytics.ObjectName);
         var gate = go.AddComponent<Analytics>();
         var controller = go.AddComponent<FirebaseController>();
