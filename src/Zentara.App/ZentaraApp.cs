@@ -66,6 +66,7 @@ public static class ZentaraApp
 
         CasinoListBuilder.Build(scene, canvas);
         SearchPanelBuilder.Build(scene, canvas);
+        FavoritesBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);
         ClockScreenBuilder.Build(scene, canvas);
         LoginPageBuilder.Build(scene, canvas);
@@ -98,7 +99,6 @@ public static class ZentaraApp
         var paths = new AppPaths(env.DataDirectory).EnsureCreated();
         AppPlatform.Paths = paths;
         AppPlatform.Settings = env.Settings;
-        ZentaraLiveAPI.LoadHosts(env.Settings);
         if (env.Preferences != null) AppPlatform.Preferences = env.Preferences;
         if (env.DeviceIdentity != null) AppPlatform.DeviceIdentity = env.DeviceIdentity;
         if (env.Location != null) AppPlatform.Location = env.Location;

@@ -125,6 +125,8 @@ public sealed class DesktopApp
                         break;
                     }
                     _connection = _services.Result;
+                    if (_connection.DamagedDataNotice is { } damaged)
+                        _splash.Status = damaged;
                     try
                     {
                         BuildApp(_connection);
@@ -199,8 +201,8 @@ public sealed class DesktopApp
             Location = DesktopLocationService.ForDesktop(desktop.Latitude, desktop.Longitude, _host.Clock),
             Permissions = new DesktopPermissionService(Path.Combine(_context.DataDirectory, DesktopPermissionService.FileName)),
         });
-        // Built under the splash, which now fades out above it.
-        _splash.Dismiss();
+        // Built under the splash, which now fades out above it (slowly when it tells of damaged data).
+        _splash.Dismiss(connection.DamagedDataNotice is null ? 0.3f : 4f);
     }
 
     /// <summary>Stops the embedded services (waiting for a start still under way).</summary>

@@ -56,7 +56,17 @@ public sealed partial class clsCasinoList
         var prams = new Dictionary<string, string> { ["ZipCode"] = zip.ToString(CultureInfo.InvariantCulture) };
         clsAsyncRestCall = new ClsAsyncRestCall();
         clsAsyncRestCall.URLRestCall(prams, ZentaraLiveAPI.AWSServerEastURL, true, ZentaraLiveAPI.ZipCodeLookupPath,
-            HttpMethod.Post, ZipCodeReturn, Helper.WebCallError, false);
+            HttpMethod.Post, ZipCodeReturn, ZipCodeLookUpFailed, false);
+    }
+
+    /// <summary>
+    /// The look-up failed: the list still opens, around the point it had, so the screen is not
+    /// left blank (if the list call fails too, its note says so and offers a retry).
+    /// </summary>
+    private void ZipCodeLookUpFailed(string ErrorMsg)
+    {
+        AppLog.Warning("The zip-code look-up failed: " + ErrorMsg);
+        OpenNewCasinoList();
     }
 
     /// <summary>Completion of the zip-code look-up.</summary>
@@ -65,6 +75,7 @@ public sealed partial class clsCasinoList
         if (callback == null)
         {
             AppLog.Log(" ZipCodeReturn bad ");
+            OpenNewCasinoList();
             return;
         }
         // -1 is what a record without a position carries: that is no position either.
@@ -113,34 +124,11 @@ public sealed partial class clsCasinoList
     /// </summary>
     public void RequestFavoritesThenList() => StartCasinoList(null);
 
-    /// <summary>
-    /// The star of a row was switched: the casino joins or leaves the favourites kept on the
-    /// device (the favourites screen and the server copy come with the favourites work).
-    /// </summary>
+    /// <summary>The star of a row (or of the detail) was switched.</summary>
     public void SetFavorite(string casinoId, bool on)
     {
-        if (string.IsNullOrEmpty(casinoId))
-            return;
-        var favList = GetFavList();
-        try
-        {
-            if (on)
-            {
-                if (!favList.Contains(casinoId))
-                    favList.Add(casinoId);
-                db?.AddToFavorites(casinoId, "x");
-            }
-            else
-            {
-                favList.RemoveAll(id => id == casinoId);
-                db?.DeleteFromFavorites(casinoId, "x");
-            }
-        }
-        catch (Exception ex)
-        {
-            AppLog.Exception("SetFavorite", ex);
-        }
-        UpdateCasinoListStoredFav();
+        if (!string.IsNullOrEmpty(casinoId))
+            AddFavorite(on, casinoId);
     }
 
     // ---- The tap on a row ----------------------------------------------------------------------

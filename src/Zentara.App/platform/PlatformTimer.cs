@@ -13,7 +13,15 @@ public interface IPlatformTimer : IDisposable
 /// </summary>
 public static class PlatformTimer
 {
-    public static Func<int, Action, IPlatformTimer> Factory { get; set; } = (intervalMs, elapsed) => new ThreadPoolTimer(intervalMs, elapsed);
+    /// <summary>The thread-pool timers the app runs with.</summary>
+    public static readonly Func<int, Action, IPlatformTimer> ThreadPool = (intervalMs, elapsed) => new ThreadPoolTimer(intervalMs, elapsed);
+
+    /// <summary>The current scope's timer factory.</summary>
+    public static Func<int, Action, IPlatformTimer> Factory
+    {
+        get => AppScope.Current.Timers;
+        set => AppScope.Current.Timers = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public static IPlatformTimer Create(int intervalMs, Action elapsed) => Factory(intervalMs, elapsed);
 

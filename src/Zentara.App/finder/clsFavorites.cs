@@ -1,0 +1,212 @@
+using System.Collections;
+using Zentara.App.Service;
+using Zentara.App.Shell;
+using Zentara.App.Storage;
+using Zentara.Engine;
+using Zentara.Engine.UI;
+using static Zentara.App.Service.clsWebShared;
+
+namespace Zentara.App.Finder;
+
+#pragma warning disable IDE1006
+
+/// <summary>
+/// Favourites: the star of a row changes the device's favourites and, for a signed-in player,
+/// the account's through the favourites call; the favourites screen shows the favourite rooms of
+/// the last list. A change whose call failed is kept and sent again when the service is next
+/// reached (the next list, or the next sign-in), so device and account come to agree.
+/// </summary>
+public sealed class clsFavorites : Behaviour
+{
+    /// <summary>The preference holding the changes not yet taken by the service ("A|12,R|40").</summary>
+    public const string PendingKey = "FAV_PENDING";
+    public const string AddAction = "A";
+    public const string RemoveAction = "R";
+    public const string ReadAction = "G";
+
+    private static clsFavorites? instance;
+
+    public static clsFavorites? Instance => instance;
+
+    public string CasinoID = "";
+    public bool Added;
+    /// <summary>The favourites screen's own parts (header and empty state), set by the scene builder.</summary>
+    public CanvasGroup? FavoritesListCanvasGroup { get; set; }
+
+    private Job? iResend;
+
+    protected override void Awake()
+    {
+        if (instance != null && !ReferenceEquals(instance, this) && !instance.IsDestroyed && ReferenceEquals(instance.Scene, Scene))
+        {
+            Scene?.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (!ReferenceEquals(instance, this))
+            return;
+        if (clsCasinoList.Instance is { } list)
+            list.RegisterFavoritesScreen(CloseFavoritesList);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    /// <summary>True when a player is signed in (the protected e-mail entry is set).</summary>
+    public static bool SignedIn => !string.IsNullOrEmpty(PlayerData.GetSecurePrefs(PlayerData.c64));
+
+    /// <summary>The star of a row switched: the tokens renewed, then the change made.</summary>
+    public void ToggleFavorite(bool toggle, string casinoID)
+    {
+        Added = toggle;
+        CasinoID = casinoID;
+        // The renewal answers through the token service; the change goes on whatever it says.
+        clsCasinoList.Instance?.GetRefeshToken();
+        ProcessToggle();
+    }
+
+    private void ProcessToggle()
+    {
+        var list = clsCasinoList.Instance;
+        AppLog.Log("ToggleFavorite casinoID " + CasinoID + " added " + Added);
+        list?.ApplyFavoriteOnDevice(CasinoID, Added);
+        string action = Added ? AddAction : RemoveAction;
+        if (SignedIn)
+        {
+            // A newer change of the same room replaces one still waiting to be sent.
+            DropPending(CasinoID);
+            FavoritesCall(CasinoID, action, Added ? (record => list?.UpdateListOfFav(record)) : UpdateTheFav,
+                error =>
+                {
+                    AddPending(CasinoID, action);
+                    Helper.ShowLoading(false, "");
+                    Helper.WebCallError(error);
+                });
+        }
+        else if (Helper.ScreenName == Screens.FavoritesList)
+        {
+            OpenFavorites();
+        }
+    }
+
+    /// <summary>After a removal: the account's favourites read again.</summary>
+    public void UpdateTheFav(ReturnObject? record)
+    {
+        if (record == null)
+            return;
+        clsCasinoList.Instance?.UpdateTheFav();
+    }
+
+    /// <summary>The favourites screen: the list shows the favourite rooms of the last list.</summary>
+    public void OpenFavorites()
+    {
+        Helper.CloseAllScreens();
+        Helper.TurnONCanvasGroup(FavoritesListCanvasGroup?.GameObject);
+        Helper.ScreenName = Screens.FavoritesList;
+        clsCasinoList.Instance?.Nav.Show(Screens.FavoritesList);
+        ListAnalytics.setCurrentScreen("FavoritesList", nameof(clsFavorites) + "List");
+        clsCasinoList.Instance?.OpenFavorites();
+        Host?.ReleaseUnusedAssets();
+    }
+
+    public void Favorites()
+    {
+        AppLog.Log("Favorites");
+        clsCasinoList.Instance?.OpenFavorites();
+    }
+
+    public void CloseFavoritesList()
+    {
+        Helper.TurnOffCanvasGroup(FavoritesListCanvasGroup?.GameObject);
+        clsCasinoList.Instance?.CloseCasinoList();
+    }
+
+    public void PopulateFavoritesList() => AppLog.Log("PopulateFavoritesList");
+
+    /// <summary>The favourites call of the signed-in player (empty values are not sent).</summary>
+    internal static void FavoritesCall(string casinoID, string action, CallCompleteCallback completion, ErrorCallback error)
+    {
+        var prams = new List<KeyValuePair<string, string>>();
+        if (action != ReadAction)
+            prams.Add(new("casinoID", casinoID));
+        prams.Add(new("action", action));
+        prams.Add(new("email", PlayerData.GetSecurePrefs(PlayerData.c64)));
+        var call = new ClsAsyncRestCall();
+        call.URLRestCall(prams, ZentaraLiveAPI.GCloudURL, true, ZentaraLiveAPI.Favorites ?? "", HttpMethod.Post, completion, error, false);
+    }
+
+    // ---- Changes waiting for the service ------------------------------------------------------
+
+    /// <summary>The changes not yet taken by the service, oldest first.</summary>
+    public static List<(string CasinoID, string Action)> Pending()
+    {
+        var text = PlayerData.Store.GetString(PendingKey, "");
+        return text.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(e => e.Split('|'))
+            .Where(p => p.Length == 2 && p[0] is AddAction or RemoveAction && p[1].Length > 0)
+            .Select(p => (p[1], p[0]))
+            .ToList();
+    }
+
+    private static void SavePending(List<(string CasinoID, string Action)> pending)
+    {
+        PlayerData.Store.SetString(PendingKey, string.Join(",", pending.Select(p => p.Action + "|" + p.CasinoID)));
+        PlayerData.Store.Save();
+    }
+
+    private static void AddPending(string casinoID, string action)
+    {
+        var pending = Pending();
+        pending.RemoveAll(p => p.CasinoID == casinoID);
+        pending.Add((casinoID, action));
+        SavePending(pending);
+    }
+
+    private static void DropPending(string casinoID)
+    {
+        var pending = Pending();
+        if (pending.RemoveAll(p => p.CasinoID == casinoID) > 0)
+            SavePending(pending);
+    }
+
+    /// <summary>Sends the waiting changes of a signed-in player, one after the other; a failure keeps the rest for next time.</summary>
+    public void SendPending()
+    {
+        if (!SignedIn || Pending().Count == 0 || (iResend?.IsRunning ?? false) || !OffLineSensor.Status())
+            return;
+        iResend = StartJob(Resend());
+    }
+
+    private IEnumerator Resend()
+    {
+        foreach (var (casinoID, action) in Pending())
+        {
+            bool done = false, failed = false;
+            FavoritesCall(casinoID, action, _ => done = true, _ => failed = true);
+            yield return new WaitUntil(() => done || failed);
+            if (failed)
+            {
+                AppLog.Log("Favourite " + casinoID + " still waits for the service");
+                yield break;
+            }
+            var pending = Pending();
+            // Taken: unless the player changed the same room again meanwhile.
+            if (pending.Remove((casinoID, action)))
+                SavePending(pending);
+        }
+    }
+
+    /// <summary>Forgets the waiting changes (the player's data cleared).</summary>
+    public static void ClearPending()
+    {
+        PlayerData.Store.DeleteKey(PendingKey);
+        PlayerData.Store.Save();
+    }
+}
