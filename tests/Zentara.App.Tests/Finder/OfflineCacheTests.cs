@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SQLite;
+using Xunit.Abstractions;
 using Zentara.App.Platform;
 using Zentara.App.Storage;
 using Zentara.App.Tests.Support;
@@ -15,6 +16,9 @@ public sealed class OfflineCacheTests : IDisposable
     private readonly ScriptedHttpServer _server = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("zentara-cache-").FullName;
     private readonly MemoryPreferenceStore _prefs = new();
+    private readonly ITestOutputHelper _output;
+
+    public OfflineCacheTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
@@ -120,6 +124,7 @@ public sealed class OfflineCacheTests : IDisposable
             Assert.True(write.Wait(TimeSpan.FromSeconds(10)));
             var written = watch.Elapsed;
 
+            _output.WriteLine($"10,000 rooms: handed over in {handedOver.TotalMilliseconds:F1} ms, written in {written.TotalMilliseconds:F0} ms");
             Assert.True(handedOver < TimeSpan.FromMilliseconds(50), "the caller waited " + handedOver);
             Assert.True(written < TimeSpan.FromSeconds(1), "the write took " + written);
             var cached = db.QueryCasinos().ToList();
