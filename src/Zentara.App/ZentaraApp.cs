@@ -92,7 +92,6 @@ public static class ZentaraApp
         var paths = new AppPaths(env.DataDirectory).EnsureCreated();
         AppPlatform.Paths = paths;
         AppPlatform.Settings = env.Settings;
-        ZentaraLiveAPI.LoadHosts(env.Settings);
         if (env.Preferences != null) AppPlatform.Preferences = env.Preferences;
         if (env.DeviceIdentity != null) AppPlatform.DeviceIdentity = env.DeviceIdentity;
         if (env.Location != null) AppPlatform.Location = env.Location;

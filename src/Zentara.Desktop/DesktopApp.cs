@@ -104,6 +104,9 @@ public sealed class DesktopApp
         var settings = _context.Settings;
         // Kestrel starts on the thread pool while the window already shows the splash.
         _services = Task.Run(() => ServiceConnection.OpenAsync(settings.Deployment, settings.NamesNoHosts, _context.DataDirectory, _logging));
+        // Their start (or failure) wakes the idle loop to build the app.
+        _services.ContinueWith(_ => _host.RequestFrames(), TaskScheduler.Default);
+        using var loop = new RaylibFrameLoop(_window, _host);
         var firstFrame = true;
         // Ctrl+C and a polite kill end the loop like closing the window: quit hooks run, the
         // preferences are written and the services stop.
@@ -125,6 +128,8 @@ public sealed class DesktopApp
                         break;
                     }
                     _connection = _services.Result;
+                    if (_connection.DamagedDataNotice is { } damaged)
+                        _splash.Status = damaged;
                     try
                     {
                         BuildApp(_connection);
@@ -141,15 +146,11 @@ public sealed class DesktopApp
                     _host.Quit();
                     break;
                 }
-                _host.SetPaused(_window.IsMinimized);
-                _host.SetFocus(_window.IsFocused);
                 _pacer.TargetFps = EffectiveFps();
 
                 _pacer.BeginFrame();
-                // The window's scale before the frame, so its layout measures text as it will be drawn.
-                RaylibRenderer.UpdateTransform(_window.Transform);
-                _host.RunFrame(_window.Renderer);
-                _pacer.EndFrame(_window.Renderer.LastDrawMs, _window.Renderer.LastPresentMs);
+                var drawn = loop.RunFrame();
+                _pacer.EndFrame(_window.Renderer.LastDrawMs, _window.Renderer.LastPresentMs, drawn);
                 if (firstFrame)
                 {
                     firstFrame = false;
@@ -163,8 +164,15 @@ public sealed class DesktopApp
                     exitCode = Launch.ExitScriptFailed;
                     break;
                 }
+                if (_script?.Status == ScriptStatus.Quit)
+                    _output.WriteLine($"Zentara: the script quit {SinceProcessStart().TotalSeconds:0.000} s after the process started");
                 if (_host.QuitRequested)
                     break;
+                // A script step in progress other than a plain wait looks at every frame.
+                if (_script is not { Status: ScriptStatus.Running })
+                    loop.WaitForWork();
+                else if (_script.WaitsUntil is { } until)
+                    loop.WaitForWork(until - _host.Time.RealtimeSinceStartupAsDouble);
             }
         }
         finally
@@ -172,7 +180,7 @@ public sealed class DesktopApp
             _host.Quit();
             _host.Dispose();
             var p = _pacer;
-            _output.WriteLine($"Zentara: {p.Frames} frames; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
+            _output.WriteLine($"Zentara: {p.Frames} drawn of {p.FramesRun} frames; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
                               $"(draw calls {p.DrawQuantileMs(0.5):0.00} ms, presenting {p.PresentQuantileMs(0.5):0.00} ms), " +
                               $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms");
             _preferences?.Dispose(); // writes what is still pending
@@ -199,8 +207,8 @@ public sealed class DesktopApp
             Location = DesktopLocationService.ForDesktop(desktop.Latitude, desktop.Longitude, _host.Clock),
             Permissions = new DesktopPermissionService(Path.Combine(_context.DataDirectory, DesktopPermissionService.FileName)),
         });
-        // Built under the splash, which now fades out above it.
-        _splash.Dismiss();
+        // Built under the splash, which now fades out above it (slowly when it tells of damaged data).
+        _splash.Dismiss(connection.DamagedDataNotice is null ? 0.3f : 4f);
     }
 
     /// <summary>Stops the embedded services (waiting for a start still under way).</summary>
@@ -227,6 +235,7 @@ public sealed class DesktopApp
     {
         context.Cancel = true;
         _stopRequested = true;
+        _host.RequestFrames(); // an idle loop wakes to stop
     }
 
     private static TimeSpan SinceProcessStart()

@@ -190,8 +190,10 @@ public sealed class AccountTests(ServicesFixture f)
         Assert.Equal(404, unknownRoom);
         var (badAction, _) = await f.PostForm("/service/favaction", [("action", "Z"), ("email", email)], f.ServiceToken);
         Assert.Equal(400, badAction);
-        var (noAccount, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", "nobody@example.com")], f.ServiceToken);
-        Assert.Equal(404, noAccount);
+        // An address without an account reads as an account without favourites (no account oracle).
+        var (noAccount, none) = await f.PostForm("/service/favaction", [("action", "G"), ("email", "nobody@example.com")], f.ServiceToken);
+        Assert.Equal(200, noAccount);
+        Assert.Equal("", none.GetProperty("FAVS").GetString());
         var (anonymous, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)]);
         Assert.Equal(401, anonymous);
     }
@@ -236,8 +238,9 @@ public sealed class AccountTests(ServicesFixture f)
         var (removed, page) = await Html("/account/remove", [("email", email), ("password", "remove-me-pass"), ("confirm", "yes")]);
         Assert.Equal(200, removed);
         Assert.Contains("removed", page);
-        var (gone, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], f.ServiceToken);
-        Assert.Equal(404, gone);
+        var (gone, left) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], f.ServiceToken);
+        Assert.Equal(200, gone);
+        Assert.Equal("", left.GetProperty("FAVS").GetString());
         Assert.True((await Register(email, "remove-me-pass")).GetProperty("success").GetBoolean());
     }
 
@@ -264,5 +267,152 @@ public sealed class AccountTests(ServicesFixture f)
     {
         using var response = await f.Http.PostAsync(path.TrimStart('/'), new FormUrlEncodedContent(fields.Select(x => new KeyValuePair<string, string>(x.Item1, x.Item2))));
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+}
+
+[Collection(ServicesCollection.Name)]
+public sealed class AccountAttackTests(ServicesFixture f)
+{
+    private async Task<string> RequestResetLink(string email, string? host = null)
+    {
+        string outbox = Path.Combine(f.DataDirectory, "outbox");
+        var before = Directory.Exists(outbox) ? Directory.GetFiles(outbox).ToHashSet() : [];
+        using var request = new HttpRequestMessage(HttpMethod.Post, "service/resetpassword")
+        {
+            Content = new FormUrlEncodedContent([new("uuid", "device-1"), new("email", email)]),
+        };
+        if (host is not null) request.Headers.Host = host;
+        var (status, _) = await f.Send(request);
+        Assert.Equal(200, status);
+        string mail = File.ReadAllText(Directory.GetFiles(outbox).Single(p => !before.Contains(p)));
+        return Regex.Match(mail, @"\S+/account/reset\?token=\S+").Value;
+    }
+
+    private async Task<int> UseResetLink(string link, string password)
+    {
+        string token = Uri.UnescapeDataString(link[(link.IndexOf("token=", StringComparison.Ordinal) + 6)..]);
+        using var response = await f.Http.PostAsync("account/reset", new FormUrlEncodedContent(
+            [new("token", token), new("password", password), new("again", password)]));
+        return (int)response.StatusCode;
+    }
+
+    [Fact]
+    public async Task Reset_links_come_from_the_services_own_address_and_one_use_retires_them_all()
+    {
+        var (email, _) = await f.SignedInPlayer("before-reset1");
+        string older = await RequestResetLink(email, host: "attacker.example");
+        Assert.StartsWith(f.Handle.BaseAddress.AbsoluteUri + "account/reset?token=", older);
+        string newer = await RequestResetLink(email);
+        Assert.NotEqual(older, newer);
+
+        Assert.Equal(200, await UseResetLink(newer, "after-reset22"));
+        Assert.Equal(400, await UseResetLink(older, "attacker-pass3"));
+        var (_, signIn) = await f.PostForm("/service/auth", [("email", email), ("pass", "after-reset22"), ("userid", "d")]);
+        Assert.Equal("Success", signIn[0].GetProperty("MSG").GetString());
+
+        // A link runs out after an hour.
+        string late = await RequestResetLink(email);
+        var start = f.Clock.GetUtcNow();
+        try
+        {
+            f.Clock.Advance(TimeSpan.FromMinutes(61));
+            Assert.Equal(400, await UseResetLink(late, "too-late-pass4"));
+        }
+        finally { f.Clock.Set(start); }
+    }
+
+    [Fact]
+    public async Task Signing_out_needs_a_genuine_bearer_token_of_the_account_and_a_run_out_one_will_do()
+    {
+        var (email, _) = await f.SignedInPlayer("sign-out-pass1", "device-s");
+        var (_, other) = await f.SignedInPlayer("other-pass111", "device-o");
+        var (_, tokens) = await f.PostJson("/api/tokens", JsonSerializer.Serialize(new { email, password = "sign-out-pass1", deviceId = "device-s" }),
+            f.Handle.Secrets.ClientToken);
+        string jwt = tokens.GetProperty("payload").GetProperty("jwt").GetString()!;
+        string refresh = tokens.GetProperty("payload").GetProperty("refreshToken").GetString()!;
+        string forged = jwt[..^4] + (jwt.EndsWith("AAAA") ? "BBBB" : "AAAA");
+        foreach (string? bearer in new[] { null, forged, other, f.ServiceToken })
+        {
+            var (status, body) = await f.PostForm("/service/logout", [("email", email), ("userid", "device-s")], bearer);
+            Assert.Equal(401, status);
+            Assert.NotEqual("Logged out", body[0].GetProperty("MSG").GetString());
+        }
+        // None of them ended the device's session.
+        var (_, still) = await f.PostForm("/api/tokens", [("deviceId", "device-s"), ("refreshToken", refresh)], f.Handle.Secrets.ClientToken);
+        Assert.Equal(201, still.GetProperty("status").GetInt32());
+        refresh = still.GetProperty("payload").GetProperty("refreshToken").GetString()!;
+
+        var start = f.Clock.GetUtcNow();
+        try
+        {
+            f.Clock.Advance(TimeSpan.FromMinutes(45));
+            var (status, body) = await f.PostForm("/service/logout", [("email", email), ("userid", "device-s")], jwt);
+            Assert.Equal(200, status);
+            Assert.Equal("Logged out", body[0].GetProperty("MSG").GetString());
+            var (_, ended) = await f.PostForm("/api/tokens", [("deviceId", "device-s"), ("refreshToken", refresh)], f.Handle.Secrets.ClientToken);
+            Assert.Equal(401, ended.GetProperty("status").GetInt32());
+        }
+        finally { f.Clock.Set(start); }
+    }
+
+    public static TheoryData<string, string, string, string, string> LongFields => new()
+    {
+        // path, field, token kind, member of the answer that the app reads, the limit it must name
+        { "/service/register", "Email", "service", "errorMessage", "254" },
+        { "/service/register", "FirstName", "service", "errorMessage", "60" },
+        { "/service/register", "Password", "service", "errorMessage", "128" },
+        { "/service/auth", "email", "none", "MSG", "254" },
+        { "/service/auth", "pass", "none", "MSG", "128" },
+        { "/service/resetpassword", "email", "none", "MSG", "254" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongFields))]
+    public async Task Over_long_fields_are_refused_in_the_calls_own_shape_naming_the_field_and_its_limit(
+        string path, string field, string token, string member, string limit)
+    {
+        var fields = new Dictionary<string, string>
+        {
+            ["uuid"] = "device-1", ["Email"] = "long@example.com", ["email"] = "long@example.com", ["Password"] = "long-enough1",
+            ["pass"] = "long-enough1", ["FirstName"] = "Ann", ["LastName"] = "Lee", ["AcceptEula"] = "true", ["userid"] = "device-1",
+        };
+        fields[field] = new string('a', 10_000);
+        var (status, body) = await f.PostForm(path, fields.Select(kv => (kv.Key, kv.Value)), token == "service" ? f.ServiceToken : null,
+            token == "service" ? [("Token", f.ServiceToken)] : null);
+        Assert.Equal(400, status);
+        string message = Assert.Single(body.EnumerateArray()).GetProperty(member).GetString()!;
+        Assert.Contains($"\"{field}\"", message);
+        Assert.Contains(limit, message);
+    }
+
+    [Fact]
+    public async Task The_token_service_names_an_over_long_field_too()
+    {
+        string json = JsonSerializer.Serialize(new { email = new string('a', 10_000) + "@example.com", password = "long-enough1", deviceId = "d" });
+        var (status, body) = await f.PostJson("/api/tokens", json, f.Handle.Secrets.ClientToken);
+        Assert.Equal(400, status);
+        Assert.Equal(400, body.GetProperty("status").GetInt32());
+        Assert.Contains("\"email\"", body.GetProperty("message").GetString());
+        Assert.Contains("254", body.GetProperty("message").GetString());
+    }
+
+    public static TheoryData<string, string?, string?> NotForms => new()
+    {
+        { "/account/reset", null, null },
+        { "/account/reset", "application/json", "{\"token\":\"x\"}" },
+        { "/account/reset", "application/x-www-form-urlencoded", "token=%%%zz&&==" },
+        { "/account/remove", null, null },
+        { "/account/remove", "text/plain", "email=a@example.com" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotForms))]
+    public async Task The_pages_answer_a_body_that_is_not_their_form_with_a_clear_refusal(string path, string? type, string? body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'));
+        if (body is not null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, type!);
+        using var response = await f.Http.SendAsync(request);
+        Assert.Contains((int)response.StatusCode, new[] { 400, 415 });
+        Assert.Contains("form", await response.Content.ReadAsStringAsync());
     }
 }

@@ -56,7 +56,17 @@ public sealed partial class clsCasinoList
         var prams = new Dictionary<string, string> { ["ZipCode"] = zip.ToString(CultureInfo.InvariantCulture) };
         clsAsyncRestCall = new ClsAsyncRestCall();
         clsAsyncRestCall.URLRestCall(prams, ZentaraLiveAPI.AWSServerEastURL, true, ZentaraLiveAPI.ZipCodeLookupPath,
-            HttpMethod.Post, ZipCodeReturn, Helper.WebCallError, false);
+            HttpMethod.Post, ZipCodeReturn, ZipCodeLookUpFailed, false);
+    }
+
+    /// <summary>
+    /// The look-up failed: the list still opens, around the point it had, so the screen is not
+    /// left blank (if the list call fails too, its note says so and offers a retry).
+    /// </summary>
+    private void ZipCodeLookUpFailed(string ErrorMsg)
+    {
+        AppLog.Warning("The zip-code look-up failed: " + ErrorMsg);
+        OpenNewCasinoList();
     }
 
     /// <summary>Completion of the zip-code look-up.</summary>
@@ -65,6 +75,7 @@ public sealed partial class clsCasinoList
         if (callback == null)
         {
             AppLog.Log(" ZipCodeReturn bad ");
+            OpenNewCasinoList();
             return;
         }
         // -1 is what a record without a position carries: that is no position either.

@@ -8,5 +8,9 @@ public static partial class AppPlatform
     /// The device's location service. Until the program sets its own, a service without any
     /// source: it initialises and then fails, like a device that cannot get a fix.
     /// </summary>
-    public static ILocationService Location { get; set; } = new DesktopLocationService([], new SystemClock());
+    public static ILocationService Location
+    {
+        get => AppScope.Current.Location;
+        set => AppScope.Current.Location = value;
+    }
 }

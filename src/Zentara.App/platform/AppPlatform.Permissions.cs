@@ -3,5 +3,9 @@ namespace Zentara.App.Platform;
 public static partial class AppPlatform
 {
     /// <summary>The runtime permissions; in memory until the program gives it its data directory.</summary>
-    public static IPermissionService Permissions { get; set; } = new DesktopPermissionService(null);
+    public static IPermissionService Permissions
+    {
+        get => AppScope.Current.Permissions;
+        set => AppScope.Current.Permissions = value;
+    }
 }

@@ -6,19 +6,25 @@ public static partial class AppPlatform
     /// The key-value preference store. In memory until the program opens "prefs.json" in its data
     /// directory (<see cref="JsonPreferenceStore"/>); tests set a store of their own.
     /// </summary>
-    public static IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
-
-    private static IDeviceIdentity? _deviceIdentity;
+    public static IPreferenceStore Preferences
+    {
+        get => AppScope.Current.Preferences;
+        set => AppScope.Current.Preferences = value;
+    }
 
     /// <summary>The device's unique identifier; this machine's identity until the program sets one kept in its data directory.</summary>
     public static IDeviceIdentity DeviceIdentity
     {
-        get => _deviceIdentity ??= Platform.DeviceIdentity.Create(idFile: null);
-        set => _deviceIdentity = value;
+        get => AppScope.Current.DeviceIdentity;
+        set => AppScope.Current.DeviceIdentity = value;
     }
 
     /// <summary>The data directory and the files in it.</summary>
-    public static AppPaths Paths { get; set; } = AppPaths.Default();
+    public static AppPaths Paths
+    {
+        get => AppScope.Current.Paths;
+        set => AppScope.Current.Paths = value;
+    }
 
     /// <summary>
     /// Keeps the app's data in <paramref name="dataDirectory"/>: the paths, "prefs.json" as the

@@ -13,13 +13,26 @@ public interface IPlatformTimer : IDisposable
 /// </summary>
 public static class PlatformTimer
 {
-    public static Func<int, Action, IPlatformTimer> Factory { get; set; } = (intervalMs, elapsed) => new ThreadPoolTimer(intervalMs, elapsed);
+    /// <summary>The thread-pool timers the app runs with.</summary>
+    public static readonly Func<int, Action, IPlatformTimer> ThreadPool = (intervalMs, elapsed) => new ThreadPoolTimer(intervalMs, elapsed);
+
+    /// <summary>The current scope's timer factory.</summary>
+    public static Func<int, Action, IPlatformTimer> Factory
+    {
+        get => AppScope.Current.Timers;
+        set => AppScope.Current.Timers = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public static IPlatformTimer Create(int intervalMs, Action elapsed) => Factory(intervalMs, elapsed);
 
     sealed class ThreadPoolTimer(int intervalMs, Action elapsed) : IPlatformTimer
     {
-        readonly Timer timer = new(_ => elapsed(), null, Timeout.Infinite, Timeout.Infinite);
+        // The tick leaves its news for a hook to show; the window's loop may be idle, so it is woken.
+        readonly Timer timer = new(_ =>
+        {
+            elapsed();
+            Zentara.Engine.EngineHost.Current?.RequestFrames();
+        }, null, Timeout.Infinite, Timeout.Infinite);
 
         public void Start() => timer.Change(intervalMs, intervalMs);
         public void Stop() => timer.Change(Timeout.Infinite, Timeout.Infinite);

@@ -35,7 +35,16 @@ public sealed class ClsAsyncRestCall
     public const int TimeOutMs = 30000;
 
     /// <summary>The time-out of every request; tests shorten it to see a time-out without waiting 30 s.</summary>
-    internal static int RequestTimeoutMs = TimeOutMs;
+    internal static int RequestTimeoutMs
+    {
+        get => Platform.AppScope.Current.State<CallSettings>().TimeoutMs;
+        set => Platform.AppScope.Current.State<CallSettings>().TimeoutMs = value;
+    }
+
+    sealed class CallSettings
+    {
+        public int TimeoutMs = TimeOutMs;
+    }
 
     public const string ExecuteCallName = "ExecuteCall";
     public const string AWSExecuteCallName = "AWSExecuteCall";

@@ -21,7 +21,16 @@ public static class AppLog
     private static readonly ConcurrentDictionary<string, ILogger> Loggers = new(StringComparer.Ordinal);
 
     /// <summary>Also receives every line as text ("ERROR " before errors); tests read the log through it.</summary>
-    public static Action<string> Sink { get; set; } = _ => { };
+    public static Action<string> Sink
+    {
+        get => Platform.AppScope.Current.State<LogSink>().Sink;
+        set => Platform.AppScope.Current.State<LogSink>().Sink = value;
+    }
+
+    private sealed class LogSink
+    {
+        public Action<string> Sink = _ => { };
+    }
 
     /// <summary>Routes the app's lines to <paramref name="factory"/> (the composition root's); null drops them.</summary>
     public static void Use(ILoggerFactory? factory)

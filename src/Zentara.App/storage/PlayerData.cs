@@ -62,11 +62,18 @@ public static class PlayerData
     public static string PlayerCardEnabledWarningKey(string gameName, string toggleName, string casinoID) =>
         PLAYER_CARD_ENABLED_WARNING + gameName + toggleName + casinoID;
 
-    // Never stored; all false at launch.
-    public static bool UserLoggin { get; set; }
-    public static bool AdminUser { get; set; }
-    public static bool AdminMode { get; set; }
-    public static bool AdminRestart { get; set; }
+    /// <summary>The in-memory sign-in flags: never stored, all false at launch, one set per app scope.</summary>
+    sealed class Flags
+    {
+        public bool UserLoggin, AdminUser, AdminMode, AdminRestart;
+    }
+
+    static Flags State => AppScope.Current.State<Flags>();
+
+    public static bool UserLoggin { get => State.UserLoggin; set => State.UserLoggin = value; }
+    public static bool AdminUser { get => State.AdminUser; set => State.AdminUser = value; }
+    public static bool AdminMode { get => State.AdminMode; set => State.AdminMode = value; }
+    public static bool AdminRestart { get => State.AdminRestart; set => State.AdminRestart = value; }
 
     /// <summary>The protected entry under <paramref name="key"/>, deciphered with the device identifier; "" when absent or unreadable.</summary>
     public static string GetSecurePrefs(string key) => SecurePlayerPrefs.GetString(key, DeviceUniqueIdentifier);

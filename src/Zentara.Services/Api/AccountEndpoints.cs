@@ -31,34 +31,37 @@ internal static class AccountEndpoints
             string device = p.Optional("userid", 100);
             if (email.Length == 0 || pass.Length == 0)
                 return LoginAnswer(StatusCodes.Status400BadRequest, "Please enter your email and password.");
-            if (pass.Length > MaxPassword) return LoginAnswer(StatusCodes.Status400BadRequest, "Invalid email or password.");
+            if (pass.Length > MaxPassword) return LoginAnswer(StatusCodes.Status400BadRequest, RequestParameters.TooLong("pass", MaxPassword));
             var account = s.Accounts.CheckPassword(email, pass.Trim());
             if (account is null) return LoginAnswer(StatusCodes.Status200OK, "Invalid email or password.");
             string jwt = s.Tokens.IssueAccess(account.UserId, device, account.TokenEpoch, s.Options.AccessTokenLifetime);
             return Answers.Ok(new[] { new SignInAnswer("Success", false, jwt) });
         }).Parameters("email", "pass", "userid?").Produces<SignInAnswer[]>();
 
-        app.MapGroup("/service").WithTags("Sign-in").RefuseAs(LoginRefusal).Map("/logout", (http, p, s) =>
+        app.MapGroup("/service").WithTags("Sign-in").RefuseAs(LoginRefusal).Map("/logout", async (http, p, s) =>
         {
             string email = p.Optional("email", 254).ToLowerInvariant();
             string device = p.Optional("userid", 100);
-            var caller = Access.CallerOf(http);
-            if (caller.Player is { } player)
+            // Proof of the session: a bearer token of this account with our signature. One that has
+            // only run out still counts, so a player whose token expired can still sign out.
+            string header = http.Request.Headers.Authorization.ToString();
+            string token = header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header[7..].Trim() : "";
+            var info = await s.Tokens.ReadGenuineAsync(token);
+            var account = info is { Kind: TokenKinds.Access } ? s.Accounts.Find(info.UserId) : null;
+            if (info is null || account is null || (email.Length > 0 && email != account.Email))
+                return LoginAnswer(StatusCodes.Status401Unauthorized, "Signing out needs the bearer token of this sign-in.");
+            if (Access.CallerOf(http).Player?.UserId == account.UserId)
             {
-                // A signed-in session: every bearer token of the account ends, with the device's refresh tokens.
-                s.Accounts.SignOut(player.UserId, device, everyDevice: true);
+                // A current session: every bearer token of the account ends, with its refresh tokens.
+                s.Accounts.SignOut(account.UserId, device, everyDevice: true);
             }
-            else if (email.Length > 0 && device.Length > 0 && s.Accounts.FindByEmail(email) is { } account)
+            else
             {
-                // An expired session: only the refresh tokens that this device holds for the account end.
-                s.Accounts.SignOut(account.UserId, device, everyDevice: false);
-            }
-            else if (email.Length == 0 && caller.Player is null)
-            {
-                return LoginAnswer(StatusCodes.Status400BadRequest, "Nobody is signed in on this device.");
+                // A session whose token ran out: the refresh tokens this device holds for the account end.
+                s.Accounts.SignOut(account.UserId, device.Length > 0 ? device : info.DeviceId, everyDevice: false);
             }
             return Answers.Ok(new[] { new SignInAnswer("Logged out", false, "") });
-        }).Parameters("email", "userid").Produces<SignInAnswer[]>();
+        }).Parameters("email?", "userid?").Produces<SignInAnswer[]>();
 
         registration.Map("/register", (http, p, s) =>
         {
@@ -67,7 +70,7 @@ internal static class AccountEndpoints
                 throw new BadRequestException("The Token header does not match.", StatusCodes.Status401Unauthorized);
             string email = p.Optional("Email", 254).ToLowerInvariant();
             // Sign-in trims the password, so the stored one is trimmed too.
-            string password = (p.Get("Password") ?? "").Trim();
+            string password = RequestParameters.Checked("Password", (p.Get("Password") ?? "").Trim(), MaxPassword);
             string first = p.Optional("FirstName", 60), last = p.Optional("LastName", 60);
             string eula = p.Optional("AcceptEula", 10);
             string? problem =
@@ -92,7 +95,7 @@ internal static class AccountEndpoints
             {
                 string token = s.Accounts.IssueResetToken(account.UserId, TimeSpan.FromHours(1));
                 Outbox.Write(s, account.Email, "Reset your Zentara password",
-                    $"Open this link within one hour to choose a new password:\n{Endpoint.BaseUrl(http)}/account/reset?token={token}\n");
+                    $"Open this link within one hour to choose a new password:\n{http.RequestServices.GetRequiredService<PublicAddress>().Base}/account/reset?token={token}\n");
             }
             return Answers.Ok(new[] { new SignInAnswer("Success", false, "") });
         }).Parameters("uuid?", "email").Produces<SignInAnswer[]>();
@@ -100,7 +103,7 @@ internal static class AccountEndpoints
         pages.MapGet("/reset", (string? token) => Results.Content(ResetPage(token ?? "", ""), "text/html", Encoding.UTF8));
         pages.MapPost("/reset", async (HttpContext http, ServicesContext s) =>
         {
-            var form = await http.Request.ReadFormAsync();
+            if (await ReadPageForm(http) is not { } form) return NotThisForm(http);
             string token = form["token"].ToString(), password = form["password"].ToString().Trim(), again = form["again"].ToString().Trim();
             if (password.Length is < MinPassword or > MaxPassword || password != again)
                 return Results.Content(ResetPage(token, "The passwords must match and have 8 to 128 characters."), "text/html", Encoding.UTF8, 400);
@@ -113,7 +116,7 @@ internal static class AccountEndpoints
         pages.MapGet("/remove", () => Results.Content(RemovePage(""), "text/html", Encoding.UTF8));
         pages.MapPost("/remove", async (HttpContext http, ServicesContext s) =>
         {
-            var form = await http.Request.ReadFormAsync();
+            if (await ReadPageForm(http) is not { } form) return NotThisForm(http);
             string email = form["email"].ToString().Trim().ToLowerInvariant(), password = form["password"].ToString().Trim();
             if (form["confirm"].ToString() != "yes")
                 return Results.Content(RemovePage("Tick the box to confirm the removal."), "text/html", Encoding.UTF8, 400);
@@ -128,10 +131,11 @@ internal static class AccountEndpoints
             if (p.Body is not null)
             {
                 // Token sign-in: {"email", "password", "deviceId"}.
-                string email = p.Optional("email", 254).ToLowerInvariant(), password = p.Get("password") ?? "", device = p.Optional("deviceId", 100);
+                string email = p.Optional("email", 254).ToLowerInvariant(), device = p.Optional("deviceId", 100);
+                string password = RequestParameters.Checked("password", p.Get("password") ?? "", MaxPassword);
                 if (email.Length == 0 || password.Length == 0 || device.Length == 0)
                     return TokenAnswer(StatusCodes.Status400BadRequest, null, "email, password and deviceId are required.");
-                var account = password.Length <= MaxPassword ? s.Accounts.CheckPassword(email, password.Trim()) : null;
+                var account = s.Accounts.CheckPassword(email, password.Trim());
                 return account is null
                     ? TokenAnswer(StatusCodes.Status401Unauthorized, null, "Invalid email or password.")
                     : TokenAnswer(StatusCodes.Status201Created, Issue(s, account, device), "");
@@ -147,18 +151,23 @@ internal static class AccountEndpoints
 
         favourites.Map("/favaction", (http, p, s) =>
         {
-            var caller = Access.CallerOf(http);
             string action = p.Required("action", 1).ToUpperInvariant();
-            var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
-            if (action is "A" or "R")
+            if (action is not ("G" or "A" or "R")) throw new BadRequestException("The parameter \"action\" must be G, A or R.");
+            var room = action is "A" or "R" ? p.RequiredRoom("casinoID", s.Catalogue) : null;
+            var account = http.RequestServices.GetRequiredService<NamedAccounts>().For(http, p.Required("email", 254));
+            List<string> ids;
+            if (account is null)
             {
-                var room = p.RequiredRoom("casinoID", s.Catalogue);
-                if (action == "A") s.Accounts.AddFavourite(account.UserId, room.CasinoId);
-                else s.Accounts.RemoveFavourite(account.UserId, room.CasinoId);
+                // An address without an account answers as an account whose list was empty.
+                ids = action == "A" ? [room!.CasinoId] : [];
             }
-            else if (action != "G") throw new BadRequestException("The parameter \"action\" must be G, A or R.");
-            string favs = string.Join(",", s.Accounts.Favourites(account.UserId).Select(id => "x|" + id));
-            return Answers.Ok(new FavouritesAnswer(favs, "Success"));
+            else
+            {
+                if (action == "A") s.Accounts.AddFavourite(account.UserId, room!.CasinoId);
+                else if (action == "R") s.Accounts.RemoveFavourite(account.UserId, room!.CasinoId);
+                ids = s.Accounts.Favourites(account.UserId);
+            }
+            return Answers.Ok(new FavouritesAnswer(string.Join(",", ids.Select(id => "x|" + id)), "Success"));
         }).Parameters("action", "email", "casinoID?").Produces<FavouritesAnswer>();
     }
 
@@ -189,6 +198,18 @@ internal static class AccountEndpoints
         int at = email.LastIndexOf('@');
         return at > 0 && email.IndexOf('.', at) > at + 1 && !email.EndsWith('.');
     }
+
+    /// <summary>The fields a page's form posted; null for a body that is no form (or no readable one).</summary>
+    private static async Task<IFormCollection?> ReadPageForm(HttpContext http)
+    {
+        if (!http.Request.HasFormContentType) return null;
+        try { return await http.Request.ReadFormAsync(); }
+        catch (Exception e) when (e is InvalidDataException or IOException or Microsoft.AspNetCore.Http.BadHttpRequestException) { return null; }
+    }
+
+    private static IResult NotThisForm(HttpContext http) => Results.Content(
+        Page("Not this page's form", "<p>This address takes the form of its page only. Open the page and send its form.</p>"),
+        "text/html", Encoding.UTF8, http.Request.HasFormContentType ? StatusCodes.Status400BadRequest : StatusCodes.Status415UnsupportedMediaType);
 
     private static string ResetPage(string token, string message) => Page("Choose a new password", $"""
         {(message.Length > 0 ? $"<p class=\"warn\">{WebUtility.HtmlEncode(message)}</p>" : "")}

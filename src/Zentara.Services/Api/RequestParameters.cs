@@ -78,16 +78,17 @@ internal sealed class RequestParameters
     {
         string? v = Get(name)?.Trim();
         if (string.IsNullOrEmpty(v)) throw new BadRequestException($"The parameter \"{name}\" is missing.");
-        if (v.Length > maxLength) throw new BadRequestException($"The parameter \"{name}\" is too long.");
-        return v;
+        return Checked(name, v, maxLength);
     }
 
-    internal string Optional(string name, int maxLength = 200)
-    {
-        string v = Get(name)?.Trim() ?? "";
-        if (v.Length > maxLength) throw new BadRequestException($"The parameter \"{name}\" is too long.");
-        return v;
-    }
+    internal string Optional(string name, int maxLength = 200) => Checked(name, Get(name)?.Trim() ?? "", maxLength);
+
+    /// <summary>The text when it fits its limit; else a refusal that names the field and the limit.</summary>
+    internal static string Checked(string name, string value, int maxLength) => value.Length <= maxLength ? value
+        : throw new BadRequestException(TooLong(name, maxLength));
+
+    internal static string TooLong(string name, int maxLength) =>
+        $"The parameter \"{name}\" is too long (at most {maxLength.ToString(CultureInfo.InvariantCulture)} characters).";
 
     /// <summary>A decimal number; a comma as decimal separator (a device's culture) is accepted too.</summary>
     internal double RequiredNumber(string name, double min, double max)

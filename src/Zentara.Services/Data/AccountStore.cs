@@ -108,12 +108,19 @@ internal sealed class AccountStore(Database database, TimeProvider clock) : IAcc
         return ok ? account : null;
     }
 
+    /// <summary>
+    /// The new password; every bearer token, refresh token and reset link of the account issued
+    /// before ends with it (a copy of any of them may be what the player is locking out).
+    /// </summary>
     public void SetPassword(long userId, string password)
     {
+        string hash = PasswordHasher.Hash(password);
         using var db = database.Open();
-        db.Execute("UPDATE Accounts SET PasswordHash = @hash, TokenEpoch = TokenEpoch + 1 WHERE UserId = @userId",
-            new { hash = PasswordHasher.Hash(password), userId });
-        db.Execute("UPDATE RefreshTokens SET Used = 1 WHERE UserId = @userId AND Used = 0", new { userId });
+        using var tx = db.BeginTransaction();
+        db.Execute("UPDATE Accounts SET PasswordHash = @hash, TokenEpoch = TokenEpoch + 1 WHERE UserId = @userId", new { hash, userId }, tx);
+        db.Execute("UPDATE RefreshTokens SET Used = 1 WHERE UserId = @userId AND Used = 0", new { userId }, tx);
+        db.Execute("UPDATE PasswordResets SET Used = 1 WHERE UserId = @userId AND Used = 0", new { userId }, tx);
+        tx.Commit();
     }
 
     /// <summary>Ends every bearer token of the account issued so far and the device's refresh tokens.</summary>

@@ -35,6 +35,8 @@ public sealed class SessionLogTests : IDisposable
 
         var console = (run.Output + "\n" + run.Error).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(console.Length <= 4, "console:\n" + string.Join("\n", console));
+        // A normal session warns of nothing: only the program's own lines.
+        Assert.All(console, line => Assert.StartsWith("Zentara: ", line));
         var file = Assert.Single(Directory.GetFiles(Path.Combine(data, "logs"), "zentara-*.log"));
         var logged = File.ReadAllText(file);
 
