@@ -174,6 +174,17 @@ public sealed class RegistrationTests : IDisposable
         Assert.Equal([new("uuid", "test-device-0001"), new("email", "zoe.player@example.com")], sent.FormPairs);
         Assert.Equal("", AccountScene.Secure(PlayerData.AutoPass));
 
+        // Its button leaves the sign-in page for the list; after another message it only closes.
+        scene.Register.OpenLoginPage();
+        scene.Tap("MessageOKButton");
+        scene.RunUntil(() => scene.App.Rows().Count > 0, "the list");
+        Assert.False(Helper.IsPanelOn(scene.Login.GameObject));
+        Assert.False(Helper.IsPanelOn(Helper.Panel("AlertMessagesFromServer")));
+        scene.Register.OpenLoginPage();
+        Helper.OpenAlertMessagesFromServer(StringValues.NoZipCode);
+        scene.Tap("MessageOKButton");
+        Assert.True(Helper.IsPanelOn(scene.Login.GameObject));
+
         // No answer at all: the player is told, and nothing else changes.
         _server.On("/service/resetpassword", new ScriptedReply(Fault: ScriptedFault.CloseWithoutAnswer));
         scene.Login.ResetPassword();
