@@ -61,11 +61,73 @@ public sealed class AccountTests(ServicesFixture f)
     [InlineData("Ann", "Lee", "not-an-email", "longenough", "true", "Email format")]
     [InlineData("Ann", "Lee", "a@example.com", "short7c", "true", "at least 8")]
     [InlineData("Ann", "Lee", "a@example.com", "longenough", "false", "terms")]
+    [InlineData("Ann", "Lee", "a.example.com", "longenough", "true", "Email format")]
+    [InlineData("Ann", "Lee", "a@@example.com", "longenough", "true", "Email format")]
+    [InlineData("Ann", "Lee", "a\u0007@example.com", "longenough", "true", "Email format")]
+    [InlineData("An\u0001n", "Lee", "a@example.com", "longenough", "true", "control characters")]
+    [InlineData("Ann", "Le\ne", "a@example.com", "longenough", "true", "control characters")]
+    [InlineData("Ann", "Lee", "a@example.com", "long\u001Benough", "true", "control characters")]
     public async Task Registration_checks_every_field(string first, string last, string email, string password, string eula, string message)
     {
         var answer = await Register(email, password, first, last, eula);
         Assert.False(answer.GetProperty("success").GetBoolean());
         Assert.Contains(message, answer.GetProperty("errorMessage").GetString());
+    }
+
+    [Theory]
+    [InlineData("Zoë", "Ólafsdóttir")]
+    [InlineData("李", "小龙")]
+    [InlineData("Ольга", "Смирнова")]
+    [InlineData("محمد", "العلي")]
+    [InlineData("Nguyễn", "Thị Minh Khai")]
+    [InlineData("O'Brien-Smith", "D\u0301az")]
+    public async Task Names_in_any_script_are_accepted_and_kept(string first, string last)
+    {
+        string email = NewEmail();
+        var reg = await Register(email, "script-pass1", first, last);
+        Assert.True(reg.GetProperty("success").GetBoolean(), reg.GetProperty("errorMessage").GetString());
+        await f.PostJson("/AmazonEC2ZTA.svc/AddPlayerCard",
+            JsonSerializer.Serialize(new { casinoID = "1001", lastName = last, playerID = "12345678901", email, mgmtID = "x" }), f.ServiceToken);
+        var (_, cards) = await f.PostJson("/AmazonEC2ZTA.svc/GetZTAUserProfile", JsonSerializer.Serialize(new { email, mgmtID = "x", CasinoId = "" }), f.ServiceToken);
+        Assert.Equal($"{first} {last}", Assert.Single(cards.EnumerateArray()).GetProperty("playerName").GetString());
+    }
+
+    [Fact]
+    public async Task A_session_kept_by_refreshes_outlives_its_30_minute_tokens_and_a_spent_refresh_token_is_refused()
+    {
+        string email = NewEmail();
+        await Register(email, "long-session1");
+        var (_, body) = await TokenSignIn(email, "long-session1", "device-long");
+        string jwt = body.GetProperty("payload").GetProperty("jwt").GetString()!;
+        string refresh = body.GetProperty("payload").GetProperty("refreshToken").GetString()!;
+        var start = f.Clock.GetUtcNow();
+        try
+        {
+            // Two hours of service time, refreshed every 25 minutes as the app does after its lists.
+            for (int step = 0; step < 5; step++)
+            {
+                f.Clock.Advance(TimeSpan.FromMinutes(25));
+                var (ok, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], jwt);
+                Assert.Equal(200, ok);
+                string previous = jwt, spent = refresh;
+                var (_, renewed) = await Refresh("device-long", refresh);
+                Assert.Equal(201, renewed.GetProperty("status").GetInt32());
+                jwt = renewed.GetProperty("payload").GetProperty("jwt").GetString()!;
+                refresh = renewed.GetProperty("payload").GetProperty("refreshToken").GetString()!;
+                f.Clock.Advance(TimeSpan.FromMinutes(6));
+                // The token from before the refresh has run out; the new one carries the session.
+                var (old, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], previous);
+                Assert.Equal(401, old);
+                f.Clock.Advance(TimeSpan.FromMinutes(-6));
+            }
+            Assert.True(f.Clock.GetUtcNow() - start > TimeSpan.FromMinutes(120));
+            var (_, twice) = await Refresh("device-long", refresh);
+            Assert.Equal(201, twice.GetProperty("status").GetInt32());
+            var (_, again) = await Refresh("device-long", refresh);
+            Assert.Equal(401, again.GetProperty("status").GetInt32());
+            Assert.Equal("", again.GetProperty("payload").GetProperty("jwt").GetString());
+        }
+        finally { f.Clock.Set(start); }
     }
 
     [Fact]
@@ -213,10 +275,18 @@ public sealed class AccountTests(ServicesFixture f)
         string link = Regex.Match(mail, @"https://\S+").Value;
         string token = Uri.UnescapeDataString(link[(link.IndexOf("token=") + 6)..]);
         var form = new[] { ("token", token), ("password", "after-reset22"), ("again", "after-reset22") };
-        var (changed, _) = await Html("/account/reset", form);
+        string page = "/account/reset?token=" + Uri.EscapeDataString(token);
+        var (changed, _) = await f.SubmitPage(page, form);
         Assert.Equal(200, changed);
-        var (again, _) = await Html("/account/reset", form);
+        // Sent again with a valid form (the removal page's, whose token serves every page): the link is spent.
+        var (again, spentPage) = await f.SubmitPage("/account/remove", form, action: "/account/reset");
         Assert.Equal(400, again);
+        Assert.Contains("expired or was used", spentPage);
+        using (var spent = await f.Http.GetAsync(page.TrimStart('/')))
+        {
+            Assert.Equal(410, (int)spent.StatusCode);
+            Assert.Contains("expired or was used", await spent.Content.ReadAsStringAsync());
+        }
 
         var (_, signIn) = await f.PostForm("/service/auth", [("email", email), ("pass", "after-reset22"), ("userid", "d")]);
         Assert.Equal("Success", Assert.Single(signIn.EnumerateArray()).GetProperty("MSG").GetString());
@@ -231,11 +301,14 @@ public sealed class AccountTests(ServicesFixture f)
         await Register(email, "remove-me-pass");
         var (_, list) = await f.PostForm("/service/getcasinolistbylocation", [("lat", "36.114647"), ("lon", "-115.17281"), ("mile", "50")], f.ServiceToken);
         await f.PostForm("/service/favaction", [("casinoID", list[0].GetProperty("casinoID").GetString()!), ("action", "A"), ("email", email)], f.ServiceToken);
-        var (wrong, _) = await Html("/account/remove", [("email", email), ("password", "not-my-password"), ("confirm", "yes")]);
+        var (wrong, _) = await f.SubmitPage("/account/remove", [("email", email), ("password", "not-my-password"), ("confirm", "yes")]);
         Assert.Equal(400, wrong);
-        var (unconfirmed, _) = await Html("/account/remove", [("email", email), ("password", "remove-me-pass")]);
+        var (unconfirmed, _) = await f.SubmitPage("/account/remove", [("email", email), ("password", "remove-me-pass")]);
         Assert.Equal(400, unconfirmed);
-        var (removed, page) = await Html("/account/remove", [("email", email), ("password", "remove-me-pass"), ("confirm", "yes")]);
+        // Another site posting the form in the player's name (no anti-forgery token) removes nothing.
+        var (forged, _) = await f.SubmitPage("/account/remove", [("email", email), ("password", "remove-me-pass"), ("confirm", "yes")], withForgeryToken: false);
+        Assert.Equal(400, forged);
+        var (removed, page) = await f.SubmitPage("/account/remove", [("email", email), ("password", "remove-me-pass"), ("confirm", "yes")]);
         Assert.Equal(200, removed);
         Assert.Contains("removed", page);
         var (gone, left) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], f.ServiceToken);
@@ -256,17 +329,18 @@ public sealed class AccountTests(ServicesFixture f)
             {
                 using var r = await http.PostAsync("service/auth", new FormUrlEncodedContent([new("email", "a@example.com"), new("pass", "whatever1"), new("userid", "d")]));
                 statuses.Add((int)r.StatusCode);
-                if (i == 2) Assert.Contains("Too many attempts", await r.Content.ReadAsStringAsync());
+                if (i == 2)
+                {
+                    // In the sign-in answer's own shape, so the page can show the message.
+                    using var refused = JsonDocument.Parse(await r.Content.ReadAsStringAsync());
+                    var only = Assert.Single(refused.RootElement.EnumerateArray());
+                    Assert.Contains("Too many attempts", only.GetProperty("MSG").GetString());
+                    Assert.True(only.GetProperty("Error").GetBoolean());
+                }
             }
             Assert.Equal([200, 200, 429], statuses);
         }
         Directory.Delete(dir, true);
-    }
-
-    private async Task<(int, string)> Html(string path, IEnumerable<(string, string)> fields)
-    {
-        using var response = await f.Http.PostAsync(path.TrimStart('/'), new FormUrlEncodedContent(fields.Select(x => new KeyValuePair<string, string>(x.Item1, x.Item2))));
-        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 }
 
@@ -288,12 +362,13 @@ public sealed class AccountAttackTests(ServicesFixture f)
         return Regex.Match(mail, @"\S+/account/reset\?token=\S+").Value;
     }
 
-    private async Task<int> UseResetLink(string link, string password)
+    private async Task<int> UseResetLink(string link, string password, bool withForgeryToken = true)
     {
         string token = Uri.UnescapeDataString(link[(link.IndexOf("token=", StringComparison.Ordinal) + 6)..]);
-        using var response = await f.Http.PostAsync("account/reset", new FormUrlEncodedContent(
-            [new("token", token), new("password", password), new("again", password)]));
-        return (int)response.StatusCode;
+        // A spent link's page shows no form: its token is posted with the form field of another page.
+        var (status, _) = await f.SubmitPage("/account/remove", [("token", token), ("password", password), ("again", password)], withForgeryToken,
+            action: "/account/reset");
+        return status;
     }
 
     [Fact]
@@ -304,6 +379,8 @@ public sealed class AccountAttackTests(ServicesFixture f)
         Assert.StartsWith(f.Handle.BaseAddress.AbsoluteUri + "account/reset?token=", older);
         string newer = await RequestResetLink(email);
         Assert.NotEqual(older, newer);
+        // The link's form posted from elsewhere (no anti-forgery token) changes nothing and spends nothing.
+        Assert.Equal(400, await UseResetLink(newer, "forged-pass11", withForgeryToken: false));
 
         Assert.Equal(200, await UseResetLink(newer, "after-reset22"));
         Assert.Equal(400, await UseResetLink(older, "attacker-pass3"));

@@ -125,14 +125,14 @@ public sealed class DamagedDataTests
 public sealed class PageHeaderTests(ServicesFixture f)
 {
     [Theory]
-    [InlineData("account/reset?token=x")]
-    [InlineData("account/remove")]
-    [InlineData("ZentaraWcfService/AdvertService.svc/pages/1.html")]
-    [InlineData("ZentaraWcfService/AdvertService.svc/banners/1.html")]
-    public async Task Pages_may_not_be_framed_and_load_nothing_foreign(string path)
+    [InlineData("account/reset?token=x", 410)]
+    [InlineData("account/remove", 200)]
+    [InlineData("ZentaraWcfService/AdvertService.svc/pages/1.html", 200)]
+    [InlineData("ZentaraWcfService/AdvertService.svc/banners/1.html", 200)]
+    public async Task Pages_may_not_be_framed_and_load_nothing_foreign(string path, int status)
     {
         using var answer = await f.Http.GetAsync(path);
-        Assert.Equal(200, (int)answer.StatusCode);
+        Assert.Equal(status, (int)answer.StatusCode);
         Assert.Equal("DENY", answer.Headers.GetValues("X-Frame-Options").Single());
         string policy = answer.Headers.GetValues("Content-Security-Policy").Single();
         Assert.Contains("frame-ancestors 'none'", policy);

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Mail;
 using System.Text;
 using System.Text.Json;
 using Zentara.Services.Data;
@@ -11,7 +9,7 @@ namespace Zentara.Services.Api;
 /// <summary>Sign-in, the token service, sign-out, registration, password reset and favourites.</summary>
 internal static class AccountEndpoints
 {
-    internal const int MinPassword = 8, MaxPassword = 128;
+    private const int MaxPassword = AccountRules.MaxPassword;
 
     internal static void Map(IEndpointRouteBuilder app)
     {
@@ -68,18 +66,12 @@ internal static class AccountEndpoints
             if (http.Request.Headers.ContainsKey("Token") && !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
                     Encoding.UTF8.GetBytes(http.Request.Headers["Token"].ToString()), Encoding.UTF8.GetBytes(s.Secrets.ServiceToken)))
                 throw new BadRequestException("The Token header does not match.", StatusCodes.Status401Unauthorized);
-            string email = p.Optional("Email", 254).ToLowerInvariant();
+            string email = p.Optional("Email", AccountRules.MaxEmail).ToLowerInvariant();
             // Sign-in trims the password, so the stored one is trimmed too.
-            string password = RequestParameters.Checked("Password", (p.Get("Password") ?? "").Trim(), MaxPassword);
-            string first = p.Optional("FirstName", 60), last = p.Optional("LastName", 60);
+            string password = RequestParameters.Checked("Password", (p.Get("Password") ?? "").Trim(), AccountRules.MaxPassword);
+            string first = p.Optional("FirstName", AccountRules.MaxName), last = p.Optional("LastName", AccountRules.MaxName);
             string eula = p.Optional("AcceptEula", 10);
-            string? problem =
-                first.Length == 0 ? "First Name field must not be empty." :
-                last.Length == 0 ? "Last Name field must not be empty." :
-                !IsEmail(email) ? "Incompatible Email format." :
-                password.Length < MinPassword ? "Password must be at least 8 characters." :
-                password.Length > MaxPassword ? "Password must be at most 128 characters." :
-                !string.Equals(eula, "true", StringComparison.OrdinalIgnoreCase) ? "The terms of use must be accepted." : null;
+            string? problem = AccountRules.RegistrationProblem(first, last, email, password, eula);
             if (problem is not null) return RegisterAnswer(false, problem);
             return s.Accounts.Create(email, first, last, password) is null
                 ? RegisterAnswer(false, "An account with this email already exists.")
@@ -89,7 +81,7 @@ internal static class AccountEndpoints
         signIn.Map("/resetpassword", (http, p, s) =>
         {
             string email = p.Optional("email", 254).ToLowerInvariant();
-            if (!IsEmail(email)) return LoginAnswer(StatusCodes.Status400BadRequest, "Please provide a valid email.");
+            if (!AccountRules.IsEmail(email)) return LoginAnswer(StatusCodes.Status400BadRequest, "Please provide a valid email.");
             // The same answer whether or not the address has an account, so it tells nobody who is registered.
             if (s.Accounts.FindByEmail(email) is { } account)
             {
@@ -100,31 +92,7 @@ internal static class AccountEndpoints
             return Answers.Ok(new[] { new SignInAnswer("Success", false, "") });
         }).Parameters("uuid?", "email").Produces<SignInAnswer[]>();
 
-        pages.MapGet("/reset", (string? token) => Results.Content(ResetPage(token ?? "", ""), "text/html", Encoding.UTF8));
-        pages.MapPost("/reset", async (HttpContext http, ServicesContext s) =>
-        {
-            if (await ReadPageForm(http) is not { } form) return NotThisForm(http);
-            string token = form["token"].ToString(), password = form["password"].ToString().Trim(), again = form["again"].ToString().Trim();
-            if (password.Length is < MinPassword or > MaxPassword || password != again)
-                return Results.Content(ResetPage(token, "The passwords must match and have 8 to 128 characters."), "text/html", Encoding.UTF8, 400);
-            if (s.Accounts.SpendResetToken(token) is not { } userId)
-                return Results.Content(ResetPage("", "This link has expired or was used already; ask for a new one in the app."), "text/html", Encoding.UTF8, 400);
-            s.Accounts.SetPassword(userId, password);
-            return Results.Content(Page("Password changed", "<p>Your password has been changed. Sign in with it in the app.</p>"), "text/html", Encoding.UTF8);
-        });
-
-        pages.MapGet("/remove", () => Results.Content(RemovePage(""), "text/html", Encoding.UTF8));
-        pages.MapPost("/remove", async (HttpContext http, ServicesContext s) =>
-        {
-            if (await ReadPageForm(http) is not { } form) return NotThisForm(http);
-            string email = form["email"].ToString().Trim().ToLowerInvariant(), password = form["password"].ToString().Trim();
-            if (form["confirm"].ToString() != "yes")
-                return Results.Content(RemovePage("Tick the box to confirm the removal."), "text/html", Encoding.UTF8, 400);
-            if (email.Length > 254 || password.Length > MaxPassword || s.Accounts.CheckPassword(email, password) is not { } account)
-                return Results.Content(RemovePage("The e-mail address or the password is not right."), "text/html", Encoding.UTF8, 400);
-            s.Accounts.Delete(account.UserId);
-            return Results.Content(Page("Account removed", "<p>Your account, favourites, player's cards and waiting-list entries have been removed.</p>"), "text/html", Encoding.UTF8);
-        });
+        AccountPages.Map(pages);
 
         tokens.Map("/tokens", (http, p, s) =>
         {
@@ -190,55 +158,6 @@ internal static class AccountEndpoints
     private static IResult RegisterRefusal(int status, string message) => RegisterAnswer(false, message, status);
     private static IResult TokenRefusal(int status, string message) =>
         Answers.Ok(new TokenAnswer(status, new TokenPayload(0, "", ""), message, message), status);
-
-    internal static bool IsEmail(string email)
-    {
-        if (email.Length is < 3 or > 254 || email.Contains(' ')) return false;
-        if (!MailAddress.TryCreate(email, out var address) || address.Address != email) return false;
-        int at = email.LastIndexOf('@');
-        return at > 0 && email.IndexOf('.', at) > at + 1 && !email.EndsWith('.');
-    }
-
-    /// <summary>The fields a page's form posted; null for a body that is no form (or no readable one).</summary>
-    private static async Task<IFormCollection?> ReadPageForm(HttpContext http)
-    {
-        if (!http.Request.HasFormContentType) return null;
-        try { return await http.Request.ReadFormAsync(); }
-        catch (Exception e) when (e is InvalidDataException or IOException or Microsoft.AspNetCore.Http.BadHttpRequestException) { return null; }
-    }
-
-    private static IResult NotThisForm(HttpContext http) => Results.Content(
-        Page("Not this page's form", "<p>This address takes the form of its page only. Open the page and send its form.</p>"),
-        "text/html", Encoding.UTF8, http.Request.HasFormContentType ? StatusCodes.Status400BadRequest : StatusCodes.Status415UnsupportedMediaType);
-
-    private static string ResetPage(string token, string message) => Page("Choose a new password", $"""
-        {(message.Length > 0 ? $"<p class=\"warn\">{WebUtility.HtmlEncode(message)}</p>" : "")}
-        <form method="post" action="/account/reset">
-          <input type="hidden" name="token" value="{WebUtility.HtmlEncode(token)}">
-          <label>New password <input type="password" name="password" minlength="8" maxlength="128" required></label>
-          <label>Again <input type="password" name="again" minlength="8" maxlength="128" required></label>
-          <button type="submit">Change password</button>
-        </form>
-        """);
-
-    private static string RemovePage(string message) => Page("Remove your Zentara account", $"""
-        <p>This removes your account with its favourites, linked player's cards and waiting-list entries. It cannot be undone.</p>
-        {(message.Length > 0 ? $"<p class=\"warn\">{WebUtility.HtmlEncode(message)}</p>" : "")}
-        <form method="post" action="/account/remove">
-          <label>E-mail <input type="email" name="email" maxlength="254" required></label>
-          <label>Password <input type="password" name="password" maxlength="128" required></label>
-          <label><input type="checkbox" name="confirm" value="yes"> Remove my account</label>
-          <button type="submit">Remove account</button>
-        </form>
-        """);
-
-    internal static string Page(string title, string body) => $"""
-        <!doctype html><html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width">
-        <title>{WebUtility.HtmlEncode(title)}</title>
-        <style>body{"{"}font-family:sans-serif;background:#111;color:#eee;max-width:36em;margin:2em auto;padding:0 1em{"}"}
-        label{"{"}display:block;margin:.8em 0{"}"} .warn{"{"}color:#f66{"}"} a{"{"}color:#fc3{"}"}</style></head>
-        <body><h1>{WebUtility.HtmlEncode(title)}</h1>{body}</body></html>
-        """;
 }
 
 /// <summary>Mail for players goes to files in the data folder for the operator; none leaves the machine.</summary>

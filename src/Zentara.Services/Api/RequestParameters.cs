@@ -35,7 +35,11 @@ internal sealed class RequestParameters
             {
                 throw new BadRequestException("The body is too large.", StatusCodes.Status413PayloadTooLarge);
             }
-            catch (InvalidDataException) { throw new BadRequestException("The form has too many or too long fields.", StatusCodes.Status413PayloadTooLarge); }
+            catch (InvalidDataException)
+            {
+                // The form reader's own refusals: the field count, a field name's length, a NUL in a value.
+                throw new BadRequestException("The form has more than 64 fields, a field name over 2048 characters or a control character in a value.");
+            }
             catch (IOException) { throw new BadRequestException("The form body could not be read."); }
             foreach (var (key, value) in form) p._values[key] = value.ToString();
         }

@@ -47,6 +47,7 @@ internal interface IAccountStore
     long? SpendRefreshToken(string token, string deviceId);
     string IssueResetToken(long userId, TimeSpan lifetime);
     long? SpendResetToken(string token);
+    bool ResetTokenIsLive(string token);
     List<string> Favourites(long userId);
     void AddFavourite(long userId, string casinoId);
     void RemoveFavourite(long userId, string casinoId);
@@ -177,6 +178,14 @@ internal sealed class AccountStore(Database database, TimeProvider clock) : IAcc
         db.Execute("INSERT INTO PasswordResets (TokenHash, UserId, ExpiresUtc) VALUES (@h, @userId, @exp)",
             new { h = Digest(token), userId, exp = NowUnix + (long)lifetime.TotalSeconds });
         return token;
+    }
+
+    /// <summary>True while the reset link is unused and has not run out (looking does not spend it).</summary>
+    public bool ResetTokenIsLive(string token)
+    {
+        using var db = database.Open();
+        return db.ExecuteScalar<long>("SELECT COUNT(*) FROM PasswordResets WHERE TokenHash = @h AND Used = 0 AND ExpiresUtc > @now",
+            new { h = Digest(token), now = NowUnix }) == 1;
     }
 
     public long? SpendResetToken(string token)

@@ -71,12 +71,17 @@ internal static class ServicesApp
             document.Info.Description = "Main REST service, token service, cloud bridge, zip-code gateway and advert service on one address.";
             return Task.CompletedTask;
         }));
+        builder.Services.AddAntiforgery(o =>
+        {
+            o.Cookie.Name = "zentara-form";
+            o.Cookie.SameSite = SameSiteMode.Strict;
+        });
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
         builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
         {
             f.ValueCountLimit = 64;
             // A field may be as long as the body: each call's own limits name the field that is too long.
-            f.ValueLengthLimit = (int)MaxBodyBytes;
+            f.ValueLengthLimit = (int)MaxBodyBytes + 1;
             f.MultipartBodyLengthLimit = MaxBodyBytes;
         });
         builder.Services.AddRateLimiter(r =>
