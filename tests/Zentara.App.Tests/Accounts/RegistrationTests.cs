@@ -41,6 +41,12 @@ public sealed class RegistrationTests : IDisposable
         { "Ann", "Lee", Long + "@b.example", "password1", "password1", "Email must be at most 254 characters." },
         { "Ann", "Lee", "a@b.example", Long, Long, "Password must be at most 128 characters." },
         { "Ann", "Lee", "a@b.example", "   x    ", "   x    ", RegistrationRules.PasswordTooShort },
+        { "  Ann ", " Lee", " Ann@B.Example ", " password1", " password1", null },
+        { "   ", "Lee", "a@b.example", "password1", "password1", StringValues.FIRST_NAME_EMPTY },
+        { new string('a', 60) + "  ", "Lee", "a@b.example", "password1", "password1", null },
+        { "Ann", new string('b', 61), "a@b.example", "password1", "password1", "Last Name must be at most 60 characters." },
+        { "Ann", "Lee", "a@b.example", new string('p', 129), new string('p', 129), "Password must be at most 128 characters." },
+        { "Ann", "Lee", "a@b.example", new string('p', 128) + " ", new string('p', 128) + " ", null },
     };
 
     [Theory]
