@@ -260,6 +260,11 @@ public static class CasinoListBuilder
             Navigator.Current?.OpenLoginPage?.Invoke();
         }, "LoginButtonText");
         MenuItem(drawer, "MenuTheme", "◐", "Colour theme", ref y, () => OpenPopUp(Appearance.ThemeBase.PanelName));
+        MenuItem(drawer, "MenuNotifications", "♪", "Notifications", ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            Helper.Panel("NotificationPanel")?.GetComponent<Promotions.NotificationPanel>()?.OpenNotificationPanel();
+        });
         MenuItem(drawer, "MenuQuit", "✕", "Quit", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();

@@ -25,6 +25,8 @@ public sealed class FirstScreenTests : IDisposable
     public async Task No_mark_of_the_splash_shows_through_the_location_card_on_its_first_frame()
     {
         File.WriteAllText(Path.Combine(_dir, "steps.txt"), """
+            wait-for NextButtonOnCloseAds 60
+            tap NextButtonOnCloseAds
             wait-for YesButtonFirst 60
             screenshot first.png
             wait 1

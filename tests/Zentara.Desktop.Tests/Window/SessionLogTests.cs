@@ -14,6 +14,8 @@ public sealed class SessionLogTests : IDisposable
     public async Task A_session_through_list_and_detail_keeps_the_console_short_and_the_file_full_and_both_free_of_secrets()
     {
         File.WriteAllText(Path.Combine(_dir, "steps.txt"), """
+            wait-for NextButtonOnCloseAds 30
+            tap NextButtonOnCloseAds
             wait-for YesButtonFirst 30
             tap YesButtonFirst
             wait-for PermissionAllow 10
