@@ -6,21 +6,30 @@ namespace Zentara.App.Accounts;
 
 /// <summary>
 /// The main controller's token refresh (at start and after every rebuilt list of a signed-in
-/// player): a 201 answer replaces both tokens; any other answer leaves them as they were.
+/// player; the favourites toggle asks for it too): a 201 answer replaces both tokens, any other
+/// answer leaves them as they were. One refresh at a time: a second request while one runs joins
+/// it, since a refresh token is good for one use and presenting it twice would be refused.
 /// </summary>
-public static class TokenRefresh
+public sealed class TokenRefresh
 {
-    /// <summary>Starts a refresh when there is a refresh token to spend.</summary>
-    public static clsCallLogin? AfterList()
+    private clsCallLogin? _running;
+
+    /// <summary>The refresh in flight, if any.</summary>
+    public clsCallLogin? Running => _running is { Done: false } call ? call : null;
+
+    /// <summary>Starts a refresh when there is a refresh token to spend; returns the call (or the one already running).</summary>
+    public clsCallLogin? Start()
     {
+        if (Running is { } running)
+            return running;
         if (PlayerData.GetSecurePrefs(PlayerData.REFRESH_TOKEN).Length == 0)
         {
             AppLog.Log("GetRefeshToken: no refresh token stored");
             return null;
         }
-        var call = new clsCallLogin();
-        call.CallLogInToken(ZentaraLiveAPI.LoginURL, ZentaraLiveAPI.GetRefeshToken ?? "", Stored);
-        return call;
+        _running = new clsCallLogin();
+        _running.CallLogInToken(ZentaraLiveAPI.LoginURL, ZentaraLiveAPI.GetRefeshToken ?? "", Stored);
+        return _running;
     }
 
     private static void Stored(LogInStatus? answer)

@@ -248,6 +248,8 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
 
         for (int step = 1; step <= 3; step++)
         {
+            // The clock moves only between refreshes: a jump during one would make its token look reused much later.
+            scene.RunUntil(() => scene.Login.tokenRefresh.Running == null, "the refresh in flight");
             _fixture.Clock.Offset = TimeSpan.FromMinutes(20 * step);
             string before = AccountScene.Secure(PlayerData.REFRESH_TOKEN);
             scene.App.OpenNewList();
@@ -257,15 +259,16 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
         Assert.True(PlayerData.UserLoggin);
 
         // The same refresh token twice: the second answer is refused and the tokens stay as they are.
+        scene.RunUntil(() => scene.Login.tokenRefresh.Running == null, "the refresh in flight");
         string spent = AccountScene.Secure(PlayerData.REFRESH_TOKEN);
         string jwt = AccountScene.Secure(PlayerData.JWT_TOKEN);
-        var first = TokenRefresh.AfterList()!;
+        var first = scene.Login.tokenRefresh.Start()!;
         scene.RunUntil(() => first.Success, "the first refresh");
         scene.Settle();
         string renewed = AccountScene.Secure(PlayerData.REFRESH_TOKEN);
         Assert.NotEqual(spent, renewed);
         PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, spent);
-        var again = TokenRefresh.AfterList()!;
+        var again = scene.Login.tokenRefresh.Start()!;
         scene.RunUntil(() => again.Success, "the second use");
         scene.Settle();
         Assert.Equal(401, again.LoginStatusReturned!.status);

@@ -134,6 +134,27 @@ public sealed class SignInTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_refresh_asked_for_while_one_runs_joins_it_so_the_refresh_token_is_spent_once()
+    {
+        _server.On("/api/tokens", new ScriptedReply(201, TokenAnswer(201), TimeSpan.FromMilliseconds(300)));
+        using var scene = AccountScene.Start(_server.BaseUrl);
+        PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, "refresh-0");
+        PlayerData.UserLoggin = true;
+
+        var first = scene.Login.tokenRefresh.Start();
+        clsCasinoList.Instance!.GetRefeshToken();
+        Assert.Same(first, scene.Login.tokenRefresh.Start());
+        scene.RunUntil(() => first!.Done, "the refresh");
+
+        var sent = _server.Requests.Single(r => r.Path == "/api/tokens");
+        Assert.Equal([new("deviceId", "test-device-0001"), new("refreshToken", "refresh-0")], sent.FormPairs);
+        Assert.Equal("Bearer " + AccountScene.ClientToken, sent.Header("Authorization"));
+        Assert.Equal("refresh-1", AccountScene.Secure(PlayerData.REFRESH_TOKEN));
+        Assert.Equal("new.jwt.value", AccountScene.Secure(PlayerData.JWT_TOKEN));
+        Assert.NotSame(first, scene.Login.tokenRefresh.Start());
+    }
+
     [Theory]
     [InlineData("[]")]
     [InlineData("[{\"MSG\":\"Success\",\"Error\":false}]")]
