@@ -89,12 +89,19 @@ public sealed class DesktopApp
         {
             using var logging = loggingStart.GetAwaiter().GetResult();
             AppLog.Use(logging.Factory);
+            var log = logging.Factory.CreateLogger("Zentara.Desktop");
+            // A fault that ends the process still reaches the file (its sink writes through at once).
+            UnhandledExceptionEventHandler crash = (_, e) => log.LogCritical(e.ExceptionObject as Exception, "The program ends on a fault");
+            AppDomain.CurrentDomain.UnhandledException += crash;
             try
             {
-                return Run(context, logging, window, noWindow, services, output, error);
+                var code = Run(context, logging, window, noWindow, services, output, error);
+                log.LogInformation("Zentara stopped (exit code {ExitCode})", code);
+                return code;
             }
             finally
             {
+                AppDomain.CurrentDomain.UnhandledException -= crash;
                 AppLog.Use(null);
             }
         }

@@ -13,23 +13,43 @@ namespace Zentara.App.Accounts;
 public sealed class TokenRefresh
 {
     private clsCallLogin? _running;
+    private readonly List<Action> _then = [];
 
     /// <summary>The refresh in flight, if any.</summary>
     public clsCallLogin? Running => _running is { Done: false } call ? call : null;
 
-    /// <summary>Starts a refresh when there is a refresh token to spend; returns the call (or the one already running).</summary>
-    public clsCallLogin? Start()
+    /// <summary>
+    /// Starts a refresh when there is a refresh token to spend and returns the call (or the one
+    /// already running); <paramref name="then"/> runs once the refresh has answered (renewed or
+    /// not), or at once when there is nothing to renew.
+    /// </summary>
+    public clsCallLogin? Start(Action? then = null)
     {
         if (Running is { } running)
+        {
+            if (then != null)
+                _then.Add(then);
             return running;
+        }
         if (PlayerData.GetSecurePrefs(PlayerData.REFRESH_TOKEN).Length == 0)
         {
             AppLog.Log("GetRefeshToken: no refresh token stored");
+            then?.Invoke();
             return null;
         }
-        _running = new clsCallLogin();
-        _running.CallLogInToken(ZentaraLiveAPI.LoginURL, ZentaraLiveAPI.GetRefeshToken ?? "", Stored);
-        return _running;
+        if (then != null)
+            _then.Add(then);
+        var call = new clsCallLogin();
+        _running = call;
+        call.CallLogInToken(ZentaraLiveAPI.LoginURL, ZentaraLiveAPI.GetRefeshToken ?? "", answer =>
+        {
+            Stored(answer);
+            var waiting = _then.ToList();
+            _then.Clear();
+            foreach (var next in waiting)
+                next();
+        });
+        return call;
     }
 
     private static void Stored(LogInStatus? answer)

@@ -54,6 +54,7 @@ public sealed partial class clsLogin : Behaviour
         if (Navigator.Of(Scene) is { } navigator)
             navigator.OpenLoginPage = () => clsRegister.Instance?.OpenLoginPage();
         AccountLinks.RefreshToken = () => tokenRefresh.Start();
+        AccountLinks.RefreshTokenThen = then => tokenRefresh.Start(then);
     }
 
     protected override void Start()

@@ -107,7 +107,8 @@ public sealed partial class clsCasinoList
         foreach (var piece in favsText.Split(','))
         {
             var id = piece.Replace("x|", "");
-            if (!favList.Contains(id))
+            // A removal still on its way to the account keeps the room off the device.
+            if (!favList.Contains(id) && !clsFavorites.IsPendingRemoval(id))
                 favList.Add(id);
         }
     }

@@ -142,10 +142,13 @@ public sealed class SignInTests : IDisposable
         PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, "refresh-0");
         PlayerData.UserLoggin = true;
 
-        var first = scene.Login.tokenRefresh.Start();
+        var after = new List<string>();
+        var first = scene.Login.tokenRefresh.Start(() => after.Add("list:" + AccountScene.Secure(PlayerData.REFRESH_TOKEN)));
         clsCasinoList.Instance!.GetRefeshToken();
-        Assert.Same(first, scene.Login.tokenRefresh.Start());
+        Assert.Same(first, scene.Login.tokenRefresh.Start(() => after.Add("favourite")));
+        Assert.Empty(after);
         scene.RunUntil(() => first!.Done, "the refresh");
+        Assert.Equal(["list:refresh-1", "favourite"], after);
 
         var sent = _server.Requests.Single(r => r.Path == "/api/tokens");
         Assert.Equal([new("deviceId", "test-device-0001"), new("refreshToken", "refresh-0")], sent.FormPairs);
