@@ -80,6 +80,13 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
         Assert.True(On("AdPopup"));
         Tap("NextButtonOnCloseAds");
         Assert.False(On("AdPopup"));
+        // The first start shows the tutorial before the location step.
+        if (On("Tutorial"))
+        {
+            Assert.False(On("AlertPopupPolicy"));
+            Tap("SkipTutorialButton");
+            Assert.False(On("Tutorial"));
+        }
     }
 
     private void Close()

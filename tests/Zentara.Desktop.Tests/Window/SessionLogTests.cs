@@ -16,6 +16,8 @@ public sealed class SessionLogTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "steps.txt"), """
             wait-for NextButtonOnCloseAds 30
             tap NextButtonOnCloseAds
+            wait-for SkipTutorialButton 10
+            tap SkipTutorialButton
             wait-for YesButtonFirst 30
             tap YesButtonFirst
             wait-for PermissionAllow 10
