@@ -208,7 +208,7 @@ public sealed class DesktopApp
             var p = _pacer;
             _output.WriteLine($"Zentara: {p.Frames} drawn of {p.FramesRun} frames; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
                               $"(draw calls {p.DrawQuantileMs(0.5):0.00} ms, presenting {p.PresentQuantileMs(0.5):0.00} ms), " +
-                              $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms");
+                              $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms, longest {p.WorkQuantileMs(1):0.00} ms");
             _preferences?.Dispose(); // writes what is still pending
             StopServices(_services, _error);
         }
