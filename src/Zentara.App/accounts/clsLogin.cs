@@ -237,8 +237,10 @@ public sealed partial class clsLogin : Behaviour
         }
         if (!OffLineSensor.Status())
         {
-            // The offline list is already on screen; the indicator would cover it for good.
+            // Offline the list shows the device's cache, but the location step closed the screens
+            // on its way here: the list comes back (the indicator would cover it for good).
             Helper.ShowLoading(false, "");
+            Handover.OpenCasinoList();
             return;
         }
         if (email.Length > 0 && password.Length > 0)
