@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The "any distance" list over 10,000 extra rooms in the real window: standalone services with
 # --extra-rooms, the app pointed at them by its settings (hosts, tokens, pinned certificate),
-# a fresh data directory, the advert (shown when the hosts are named) closed, location prompts
+# a fresh data directory, the advert (shown when the hosts are named) closed, the tutorial skipped, location prompts
 # answered, the top row waited for. Prints the time to
 # the list, the frame figures (median, 95th percentile, longest) and the peak memory (GNU time).
 # Usage: bench/desktop/big-list.sh [extra-rooms]
@@ -45,6 +45,8 @@ echo "answer: $ROOMS rooms, $(wc -c < "$WORK/answer.json") bytes"
 cat > "$WORK/steps.txt" <<STEPS
 wait-for NextButtonOnCloseAds 30
 tap NextButtonOnCloseAds
+wait-for SkipTutorialButton 30
+tap SkipTutorialButton
 wait-for YesButtonFirst 30
 tap YesButtonFirst
 wait-for PermissionAllow 10

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Start-up figures against the anchor (a bare raylib window drawing one frame of text), measured
 # in the same run, RUNS times each, alternating: cold start to the first frame, the whole run
-# (GNU time), and start to the first list drawn on a fresh data directory (location prompts
+# (GNU time), and start to the first list drawn on a fresh data directory (tutorial skipped, location prompts
 # answered by script as soon as they show). Usage: bench/desktop/start.sh [runs]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -17,6 +17,8 @@ WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 printf 'quit\n' > "$WORK/quit.txt"
 cat > "$WORK/list.txt" <<'STEPS'
+wait-for SkipTutorialButton 30
+tap SkipTutorialButton
 wait-for YesButtonFirst 30
 tap YesButtonFirst
 wait-for PermissionAllow 10
