@@ -16,6 +16,8 @@ if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" env 
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 cat > "$WORK/steps.txt" <<STEPS
+wait-for NextButtonOnCloseAds 30
+tap NextButtonOnCloseAds
 wait-for SkipTutorialButton 30
 tap SkipTutorialButton
 wait-for YesButtonFirst 30

@@ -16,7 +16,10 @@ if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" env 
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 printf 'quit\n' > "$WORK/quit.txt"
+printf 'wait-for NextButtonOnCloseAds 30\nquit\n' > "$WORK/advert.txt"
 cat > "$WORK/list.txt" <<'STEPS'
+wait-for NextButtonOnCloseAds 30
+tap NextButtonOnCloseAds
 wait-for SkipTutorialButton 30
 tap SkipTutorialButton
 wait-for YesButtonFirst 30
@@ -37,5 +40,9 @@ for i in $(seq 1 "$RUNS"); do
   echo "app     first frame $(grep -o 'first frame [0-9.]*' "$WORK/o" | cut -d' ' -f3) s, whole run $(wall "$WORK/t"), max RSS $(rss "$WORK/t") kB (fresh data directory)"
   rm -rf "$WORK/data"
   /usr/bin/time -v -o "$WORK/t" dotnet "$APP" --data-dir "$WORK/data" --script "$WORK/list.txt" > "$WORK/o" 2>/dev/null
-  echo "app     first list drawn $(grep -o 'script quit [0-9.]*' "$WORK/o" | cut -d' ' -f3) s (fresh data directory), max RSS $(rss "$WORK/t") kB"
+  LIST=$(grep -o 'script quit [0-9.]*' "$WORK/o" | cut -d' ' -f3)
+  rm -rf "$WORK/data"
+  dotnet "$APP" --data-dir "$WORK/data" --script "$WORK/advert.txt" > "$WORK/o" 2>/dev/null
+  ADVERT=$(grep -o 'script quit [0-9.]*' "$WORK/o" | cut -d' ' -f3)
+  echo "app     first list drawn $LIST s, max RSS $(rss "$WORK/t") kB; the advert's close button (shown after a fixed 3 s) at $ADVERT s; list $(python3 -c "print(f'{$LIST-$ADVERT:.3f}')") s after it"
 done
