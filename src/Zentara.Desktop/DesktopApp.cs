@@ -89,12 +89,19 @@ public sealed class DesktopApp
         {
             using var logging = loggingStart.GetAwaiter().GetResult();
             AppLog.Use(logging.Factory);
+            var log = logging.Factory.CreateLogger("Zentara.Desktop");
+            // A fault that ends the process still reaches the file (its sink writes through at once).
+            UnhandledExceptionEventHandler crash = (_, e) => log.LogCritical(e.ExceptionObject as Exception, "The program ends on a fault");
+            AppDomain.CurrentDomain.UnhandledException += crash;
             try
             {
-                return Run(context, logging, window, noWindow, services, output, error);
+                var code = Run(context, logging, window, noWindow, services, output, error);
+                log.LogInformation("Zentara stopped (exit code {ExitCode})", code);
+                return code;
             }
             finally
             {
+                AppDomain.CurrentDomain.UnhandledException -= crash;
                 AppLog.Use(null);
             }
         }
@@ -201,7 +208,7 @@ public sealed class DesktopApp
             var p = _pacer;
             _output.WriteLine($"Zentara: {p.Frames} drawn of {p.FramesRun} frames; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
                               $"(draw calls {p.DrawQuantileMs(0.5):0.00} ms, presenting {p.PresentQuantileMs(0.5):0.00} ms), " +
-                              $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms");
+                              $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms, longest {p.WorkQuantileMs(1):0.00} ms");
             _preferences?.Dispose(); // writes what is still pending
             StopServices(_services, _error);
         }

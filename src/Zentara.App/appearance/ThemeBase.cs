@@ -106,9 +106,18 @@ public class ThemeBase : Behaviour
         if (image != null && !image.GameObject.IsDestroyed) image.Color = color;
     }
 
+    /// <summary>The texts of the objects; an icon image among them (drawn as ink) takes the colour too.</summary>
     public static void SetTextsColor(IEnumerable<GameObject?> objects, Color color)
     {
-        foreach (var o in objects) SetTextColor(o?.GetComponent<Text>(), color);
+        foreach (var o in objects)
+        {
+            SetTextColor(o?.GetComponent<Text>(), color);
+            if (o?.GetComponent<Image>() is { } ink && !ink.GameObject.IsDestroyed)
+            {
+                if (ink.Color.A > 0) ink.Color = color;
+                if (ink.OutlineColor.A > 0) ink.OutlineColor = color;
+            }
+        }
     }
 
     public static void SetTextColor(Text? text, Color color)

@@ -130,6 +130,41 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
         Assert.All(lines, line => Assert.DoesNotContain(secrets, s => line.Contains(s, StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void The_services_refuse_exactly_the_forms_the_app_refuses()
+    {
+        using var http = new HttpClient { BaseAddress = _fixture.Services.BaseAddress };
+        var disagreements = new List<string>();
+        int compared = 0;
+        foreach (var row in RegistrationTests.Forms)
+        {
+            var (first, last, email, password, verify, message) = ((string)row[0], (string)row[1], (string)row[2], (string)row[3], (string)row[4], (string?)row[5]);
+            // The services never see the second password field: rows about it are the form's alone.
+            if (password != verify)
+                continue;
+            compared++;
+            if (email.Contains('@'))
+                email = Guid.NewGuid().ToString("N")[..8] + email;
+            // As the registration call sends it: e-mail lower-cased, empty fields left out.
+            var fields = new Dictionary<string, string> { ["uuid"] = "x" };
+            foreach (var (key, value) in new[] { ("Email", email.ToLowerInvariant()), ("Password", password), ("FirstName", first), ("LastName", last) })
+            {
+                if (value.Length > 0)
+                    fields[key] = value;
+            }
+            fields["AcceptEula"] = "true";
+            var request = new HttpRequestMessage(HttpMethod.Post, "/service/register") { Content = new FormUrlEncodedContent(fields) };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Secrets.ServiceToken);
+            var answer = http.Send(request);
+            bool accepted = (int)answer.StatusCode == 200 && answer.Content.ReadAsStringAsync().Result.Contains("\"success\":true");
+            bool appSends = RegistrationRules.Problem(first, last, email, password, verify) == null;
+            if (accepted != appSends)
+                disagreements.Add($"{first[..Math.Min(first.Length, 12)]}|{last}|{email[..Math.Min(email.Length, 30)]}: app {(appSends ? "sends" : "refuses")}, services {(accepted ? "accept" : "refuse")} ({(int)answer.StatusCode})");
+        }
+        Assert.Empty(disagreements);
+        Assert.True(compared >= 15, compared + " forms compared");
+    }
+
     // ---- The protected-entry layout, written here from its description -------------------------------
 
     private static byte[] Key(string password, byte[] iv) =>
@@ -213,6 +248,8 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
 
         for (int step = 1; step <= 3; step++)
         {
+            // The clock moves only between refreshes: a jump during one would make its token look reused much later.
+            scene.RunUntil(() => scene.Login.tokenRefresh.Running == null, "the refresh in flight");
             _fixture.Clock.Offset = TimeSpan.FromMinutes(20 * step);
             string before = AccountScene.Secure(PlayerData.REFRESH_TOKEN);
             scene.App.OpenNewList();
@@ -222,15 +259,16 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
         Assert.True(PlayerData.UserLoggin);
 
         // The same refresh token twice: the second answer is refused and the tokens stay as they are.
+        scene.RunUntil(() => scene.Login.tokenRefresh.Running == null, "the refresh in flight");
         string spent = AccountScene.Secure(PlayerData.REFRESH_TOKEN);
         string jwt = AccountScene.Secure(PlayerData.JWT_TOKEN);
-        var first = TokenRefresh.AfterList()!;
+        var first = scene.Login.tokenRefresh.Start()!;
         scene.RunUntil(() => first.Success, "the first refresh");
         scene.Settle();
         string renewed = AccountScene.Secure(PlayerData.REFRESH_TOKEN);
         Assert.NotEqual(spent, renewed);
         PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, spent);
-        var again = TokenRefresh.AfterList()!;
+        var again = scene.Login.tokenRefresh.Start()!;
         scene.RunUntil(() => again.Success, "the second use");
         scene.Settle();
         Assert.Equal(401, again.LoginStatusReturned!.status);

@@ -134,6 +134,30 @@ public sealed class SignInTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_refresh_asked_for_while_one_runs_joins_it_so_the_refresh_token_is_spent_once()
+    {
+        _server.On("/api/tokens", new ScriptedReply(201, TokenAnswer(201), TimeSpan.FromMilliseconds(300)));
+        using var scene = AccountScene.Start(_server.BaseUrl);
+        PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, "refresh-0");
+        PlayerData.UserLoggin = true;
+
+        var after = new List<string>();
+        var first = scene.Login.tokenRefresh.Start(() => after.Add("list:" + AccountScene.Secure(PlayerData.REFRESH_TOKEN)));
+        clsCasinoList.Instance!.GetRefeshToken();
+        Assert.Same(first, scene.Login.tokenRefresh.Start(() => after.Add("favourite")));
+        Assert.Empty(after);
+        scene.RunUntil(() => first!.Done, "the refresh");
+        Assert.Equal(["list:refresh-1", "favourite"], after);
+
+        var sent = _server.Requests.Single(r => r.Path == "/api/tokens");
+        Assert.Equal([new("deviceId", "test-device-0001"), new("refreshToken", "refresh-0")], sent.FormPairs);
+        Assert.Equal("Bearer " + AccountScene.ClientToken, sent.Header("Authorization"));
+        Assert.Equal("refresh-1", AccountScene.Secure(PlayerData.REFRESH_TOKEN));
+        Assert.Equal("new.jwt.value", AccountScene.Secure(PlayerData.JWT_TOKEN));
+        Assert.NotSame(first, scene.Login.tokenRefresh.Start());
+    }
+
     [Theory]
     [InlineData("[]")]
     [InlineData("[{\"MSG\":\"Success\",\"Error\":false}]")]

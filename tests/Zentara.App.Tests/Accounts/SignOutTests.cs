@@ -138,7 +138,7 @@ public sealed class SignOutTests : IDisposable
         {
             PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, "refresh-1");
             scene.SignIn("Player@Example.com", "secret pass");
-            TokenRefresh.AfterList();
+            scene.Login.tokenRefresh.Start();
             scene.RunUntil(() => _server.Requests.Count(r => r.Path is "/service/auth" or "/api/tokens") == 2, "both calls");
         }
         finally

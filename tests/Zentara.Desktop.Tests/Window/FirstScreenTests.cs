@@ -27,6 +27,8 @@ public sealed class FirstScreenTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "steps.txt"), """
             wait-for NextButtonOnCloseAds 60
             tap NextButtonOnCloseAds
+            wait-for SkipTutorialButton 10
+            tap SkipTutorialButton
             wait-for YesButtonFirst 60
             screenshot first.png
             wait 1
