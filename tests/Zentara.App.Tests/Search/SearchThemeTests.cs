@@ -74,6 +74,8 @@ public sealed class SearchThemeTests : IDisposable
         Check("favourites note");
         list.SetFavorite("2", true);
         app.RunUntil(() => app.RowNames().Count == 1, what: "the favourite row");
+        // The list's content springs back to its top after the new rows (the pull hint fades with it).
+        app.Host.AdvanceSeconds(1);
         Check("favourites");
 
         Assert.True(checkedTexts > 300, "only " + checkedTexts + " texts drawn");
