@@ -25,6 +25,9 @@ public sealed class ShiftedServicesFixture : IAsyncLifetime
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("zentara-accounts-");
 
     public ShiftedClock Clock { get; } = new();
+
+    /// <summary>Where the services keep their data (and their outbox of mails).</summary>
+    public string DataDirectory => _data.FullName;
     public EmbeddedServicesHandle Services { get; private set; } = null!;
 
     public async Task InitializeAsync() => Services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions
@@ -165,6 +168,57 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
         Assert.True(compared >= 15, compared + " forms compared");
     }
 
+    /// <summary>An account made straight at the services, as another device would make it.</summary>
+    private void RegisterAtServices(string email, string password)
+    {
+        using var http = new HttpClient { BaseAddress = _fixture.Services.BaseAddress };
+        var request = new HttpRequestMessage(HttpMethod.Post, "/service/register")
+        {
+            Content = new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["uuid"] = "x", ["Email"] = email, ["Password"] = password, ["FirstName"] = "Ann", ["LastName"] = "Lee", ["AcceptEula"] = "true",
+            }),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Secrets.ServiceToken);
+        Assert.Contains("\"success\":true", http.Send(request).Content.ReadAsStringAsync().Result);
+    }
+
+    [Fact]
+    public void A_forgotten_password_is_reset_through_the_mailed_link_and_the_new_one_signs_in()
+    {
+        string email = NewAddress("Forgot").ToLowerInvariant();
+        RegisterAtServices(email, Password);
+        using var scene = Launch();
+
+        scene.Login.ein!.Content = email.ToUpperInvariant();
+        scene.Login.ResetPassword();
+        scene.RunUntil(() => Helper.MessageFromServerText == StringValues.ResetPassword, "the reset answer");
+
+        string outbox = Path.Combine(_fixture.DataDirectory, "outbox");
+        string mail = Directory.GetFiles(outbox, "*.eml").Select(File.ReadAllText).Single(m => m.Contains("To: " + email));
+        string token = System.Text.RegularExpressions.Regex.Match(mail, @"/account/reset\?token=([^\s]+)").Groups[1].Value;
+        Assert.NotEqual("", token);
+
+        var cookies = new System.Net.CookieContainer();
+        using (var http = new HttpClient(new HttpClientHandler { CookieContainer = cookies }) { BaseAddress = _fixture.Services.BaseAddress })
+        {
+            string page = http.GetStringAsync("/account/reset?token=" + token).Result;
+            var fields = System.Text.RegularExpressions.Regex.Matches(page, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]*)\">")
+                .ToDictionary(m => System.Net.WebUtility.HtmlDecode(m.Groups[1].Value), m => System.Net.WebUtility.HtmlDecode(m.Groups[2].Value));
+            fields["password"] = fields["again"] = "new-river-stone-7";
+            var changed = http.PostAsync("/account/reset", new FormUrlEncodedContent(fields)).Result;
+            Assert.Equal(200, (int)changed.StatusCode);
+        }
+
+        scene.SignIn(email, Password);
+        scene.RunUntil(() => !scene.Login.loginIsRunning, "the old password");
+        Assert.False(PlayerData.UserLoggin);
+        scene.SignIn(email, "new-river-stone-7");
+        scene.RunUntil(() => !scene.Login.loginIsRunning, "the new password");
+        Assert.True(PlayerData.UserLoggin);
+        Assert.Equal(3, AccountScene.Secure(PlayerData.JWT_TOKEN).Split('.').Length);
+    }
+
     // ---- The protected-entry layout, written here from its description -------------------------------
 
     private static byte[] Key(string password, byte[] iv) =>
@@ -192,18 +246,7 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
     public void Credentials_written_in_the_protected_layout_by_another_implementation_sign_in_and_what_the_app_writes_reads_back()
     {
         string email = NewAddress("Layout").ToLowerInvariant();
-        using (var http = new HttpClient { BaseAddress = _fixture.Services.BaseAddress })
-        {
-            var request = new HttpRequestMessage(HttpMethod.Post, "/service/register")
-            {
-                Content = new FormUrlEncodedContent(new Dictionary<string, string>
-                {
-                    ["uuid"] = "x", ["Email"] = email, ["Password"] = Password, ["FirstName"] = "Ann", ["LastName"] = "Lee", ["AcceptEula"] = "true",
-                }),
-            };
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Secrets.ServiceToken);
-            Assert.Contains("\"success\":true", http.Send(request).Content.ReadAsStringAsync().Result);
-        }
+        RegisterAtServices(email, Password);
         const string device = "test-device-0001";
         _prefs.SetString(StoredName(PlayerData.c64), Encipher(email, device));
         _prefs.SetString(StoredName(PlayerData.z80), Encipher(Password, device));
