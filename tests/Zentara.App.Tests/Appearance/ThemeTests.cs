@@ -51,7 +51,7 @@ public sealed class ThemeTests
         app.Frames(3);
     }
 
-    static List<string> Failures(ListHarness app, string screen, string variant)
+    internal static List<string> Failures(ListHarness app, string screen, string variant)
     {
         var failures = new List<string>();
         foreach (var d in Contrast.DrawnTexts(app.Host.Scene, app.Host.CanvasRect))
