@@ -64,6 +64,11 @@ public static class ZentaraApp
 
         ZentaraLiveAPI.Initialize();
 
+        // First, so the analytics gate is open when the screens are created (the clock reports "App Started").
+        var events = scene.CreateObject(Promotions.Analytics.ObjectName, canvas);
+        events.AddComponent<Promotions.Analytics>();
+        events.AddComponent<Promotions.FirebaseController>();
+
         CasinoListBuilder.Build(scene, canvas);
         SearchPanelBuilder.Build(scene, canvas);
         FavoritesBuilder.Build(scene, canvas);
@@ -86,10 +91,6 @@ public static class ZentaraApp
         PopupsBuilder.Build(scene, canvas);
         ThemePanelBuilder.Build(scene, canvas);
         NotificationPanelBuilder.Build(scene, canvas);
-        // The analytics gate; it initialises itself when the scene starts.
-        var events = scene.CreateObject(Promotions.Analytics.ObjectName, canvas);
-        events.AddComponent<Promotions.Analytics>();
-        events.AddComponent<Promotions.FirebaseController>();
         // Links in the detail screen's texts open through the safe opener.
         foreach (var name in ThemeBase.SectionTexts)
             if (scene.Find(name) is { } sectionText) sectionText.AddComponent<OpenHyperlinks>();
