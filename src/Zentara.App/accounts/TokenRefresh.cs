@@ -59,6 +59,12 @@ public sealed class TokenRefresh
             AppLog.Log("GetRefeshToken: not renewed (status " + (answer?.status.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none") + ")");
             return;
         }
+        // Nobody is signed in any more (signed out or all data cleared meanwhile): the tokens are not kept.
+        if (PlayerData.GetSecurePrefs(PlayerData.c64).Length == 0)
+        {
+            AppLog.Log("GetRefeshToken: renewed after the sign-in ended, not kept");
+            return;
+        }
         PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, answer.payload?.refreshToken ?? "");
         PlayerData.SetSecurePrefs(PlayerData.JWT_TOKEN, answer.payload?.jwt ?? "");
         // The player's profile reload comes with the player's-card screens.
