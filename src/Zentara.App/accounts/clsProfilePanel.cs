@@ -90,9 +90,9 @@ public sealed class ProfilePanel : PopUpObject
         Set(toggleAdminText, PlayerData.AdminMode ? AdminModeText : ProductionText);
     }
 
+    /// <summary>Hidden as a group, at full scale: the log page shows it again by its group alone.</summary>
     public override void CloseAction()
     {
-        base.CloseAction();
         Helper.TurnOffCanvasGroup(GameObject);
         Closed = false;
     }
