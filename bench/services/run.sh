@@ -6,7 +6,8 @@ cd "$(dirname "$0")/../.."
 SECS=${1:-15}
 PORT=${ZENTARA_BENCH_PORT:-5099}
 MILES=${ZENTARA_BENCH_MILES:-25}
-CONN=${ZENTARA_BENCH_CONNECTIONS:-32}
+CONN=${ZENTARA_BENCH_CONNECTIONS:-64}
+THREADS=${ZENTARA_BENCH_THREADS:-4}
 DATA=$(mktemp -d)
 trap 'kill $PID 2>/dev/null || true; rm -rf "$DATA"' EXIT
 dotnet build -c Release src/Zentara.Services >/dev/null
@@ -26,11 +27,11 @@ ROOMS=$(python3 -c "import json,sys;print(len(json.load(open(sys.argv[1]))))" "$
 kill $PID; wait $PID 2>/dev/null || true
 export ZENTARA_BENCH_BYTES=$BYTES
 start
-echo "wrk -t2 -c$CONN, $SECS s per endpoint after a 5 s warm-up"
+echo "wrk -t$THREADS -c$CONN, $SECS s per endpoint after a 5 s warm-up"
 echo "answer: $ROOMS rooms within $MILES miles, $BYTES bytes; catalogue 10,000 extra rooms + demo set"
 for run in list constant; do
   if [ $run = list ]; then path=/service/getcasinolistbylocation; else path=/bench/constant; fi
-  wrk -t2 -c$CONN -d5s --latency -s bench/services/casino-list.lua "http://127.0.0.1:$PORT$path" >/dev/null  # warm-up
+  wrk -t$THREADS -c$CONN -d5s --latency -s bench/services/casino-list.lua "http://127.0.0.1:$PORT$path" >/dev/null  # warm-up
   echo "== $run ($path)"
-  wrk -t2 -c$CONN -d${SECS}s --latency -s bench/services/casino-list.lua "http://127.0.0.1:$PORT$path" | grep -E "Latency|50%|99%|Requests/sec|requests in|Non-2xx|Socket errors"
+  wrk -t$THREADS -c$CONN -d${SECS}s --latency -s bench/services/casino-list.lua "http://127.0.0.1:$PORT$path" | grep -E "Latency|50%|99%|Requests/sec|requests in|Non-2xx|Socket errors"
 done

@@ -61,11 +61,11 @@ internal static class CatalogueEndpoints
             bool anyGame = game is "" or "*";
             var now = s.Floor.Now;
             string baseUrl = Endpoint.BaseUrl(http);
-            var found = s.Catalogue.Near(lat, lng, miles).Where(x => x.Room.Games.Any(g =>
+            var found = s.Catalogue.Near(lat, lng, miles).Keep(room => room.Games.Any(g =>
                     (anyGame || string.Equals(g.GameName, game, StringComparison.OrdinalIgnoreCase)
                              || string.Equals(g.DisplayName, game, StringComparison.OrdinalIgnoreCase))
                     && (min is null || g.GameMin == min) && (max is null || g.GameMax == max)
-                    && s.Floor.Tables(x.Room, g, now) > 0)).ToList();
+                    && s.Floor.Tables(room, g, now) > 0));
             return new CasinoListWriter(found, s, now, baseUrl);
         }).Parameters("lat", "lon", "mile?", "min?", "max?", "desc?").Produces<List<CasinoListEntry>>();
 
@@ -90,7 +90,7 @@ internal static class CatalogueEndpoints
             var now = s.Floor.Now;
             string baseUrl = Endpoint.BaseUrl(http);
             var found = s.Catalogue.Near(lat, lng, miles)
-                .Where(x => x.Room.Tournaments.Any(t => t.RunsOn(date.DayOfWeek) && InSeason(t, date) && Compare(t.EntryFee, op, buyin))).ToList();
+                .Keep(room => room.Tournaments.Any(t => t.RunsOn(date.DayOfWeek) && InSeason(t, date) && Compare(t.EntryFee, op, buyin)));
             return new CasinoListWriter(found, s, now, baseUrl);
         }).Parameters("lat", "lon", "mile?", "date", "operator?", "buyin?").Produces<List<CasinoListEntry>>();
     }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Zentara.Services.Data;
 
 namespace Zentara.Services.Live;
@@ -37,15 +36,13 @@ internal sealed class LiveFloor(TimeProvider clock)
     internal int RunningGames(Room room, DateTimeOffset at)
     {
         long slot = at.ToUnixTimeSeconds() / TableSlotSeconds;
-        if (_running.TryGetValue(room.CasinoId, out var known) && known.Slot == slot) return known.Count;
+        // Kept on the room for its slot: list answers read it for every room they hold.
+        if (room.RunningGames is { } known && known.Slot == slot) return known.Count;
         int n = 0;
         foreach (var game in room.Games) if (Tables(room, game, at) > 0) n++;
-        _running[room.CasinoId] = (slot, n);
+        room.RunningGames = new SlotCount(slot, n);
         return n;
     }
-
-    // Running games per room for the current slot: list answers read it for every room they hold.
-    private readonly ConcurrentDictionary<string, (long Slot, int Count)> _running = new();
 
     /// <summary>A stable pseudo-random number for the key and the slot (the same in every process).</summary>
     internal static ulong Noise(string a, string b, long slot)
