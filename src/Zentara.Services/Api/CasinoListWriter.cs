@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Text;
-using System.IO.Pipelines;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -10,9 +9,10 @@ using Zentara.Services.Hosting;
 namespace Zentara.Services.Api;
 
 /// <summary>
-/// Writes a casino-list answer straight to the response. Each room's unchanging members are
-/// encoded once and kept as UTF-8 bytes; an answer copies them and adds the distance, the
-/// running games and the picture address (which depends on the host the caller used).
+/// Writes a casino-list answer. Each room's unchanging members are encoded once and kept as
+/// UTF-8 bytes; an answer copies them into one pooled buffer of the answer's exact length, adds
+/// the distance, the running games and the picture address (which depends on the host the
+/// caller used), and hands the buffer to the response in one write.
 /// </summary>
 internal sealed class CasinoListWriter(RoomsNear rooms, ServicesContext services, DateTimeOffset now, string baseUrl) : IResult
 {
@@ -113,8 +113,8 @@ internal sealed class CasinoListWriter(RoomsNear rooms, ServicesContext services
         }
     }
 
-    // Room for a distance and a game count; a large answer goes out in pieces of this size.
-    private const int MaxNumbers = 40, FlushBytes = 64 * 1024;
+    // Room for a distance and a game count.
+    private const int MaxNumbers = 40;
 
     /// <summary>
     /// The distance rounded to hundredths, written as the shortest text of that value as a
