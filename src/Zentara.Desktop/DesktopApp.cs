@@ -25,6 +25,7 @@ public sealed class DesktopApp
     private readonly EngineHost _host;
     private readonly FramePacer _pacer = new();
     private readonly ScriptRunner? _script;
+    private readonly Func<Task<ServiceConnection>> _startServices;
     private Task<ServiceConnection>? _services;
     private ServiceConnection? _connection;
     private bool _appBuilt;
@@ -33,8 +34,10 @@ public sealed class DesktopApp
     private JsonPreferenceStore? _preferences;
     private readonly ILoggerFactory _logging;
 
-    private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error, DesktopLogging logging)
+    private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error, DesktopLogging logging,
+        Func<Task<ServiceConnection>> startServices)
     {
+        _startServices = startServices;
         var log = logging.Factory.CreateLogger("Zentara.Desktop");
         _logging = logging.Factory;
         _context = context;
@@ -63,49 +66,63 @@ public sealed class DesktopApp
         if (context == null)
             return exitCode;
 
-        using var logging = DesktopLogging.Create(DesktopLogging.ResolveDirectory(context.Options.DataDirectory != null,
-            context.DataDirectory, Environment.GetEnvironmentVariable), context.Options.Verbose);
-        AppLog.Use(logging.Factory);
+        // The log files are set up on a worker while the window opens: each takes tens of milliseconds.
+        var loggingStart = Task.Run(() => DesktopLogging.Create(DesktopLogging.ResolveDirectory(context.Options.DataDirectory != null,
+            context.DataDirectory, Environment.GetEnvironmentVariable), context.Options.Verbose));
+        var settings = context.Settings;
+        RaylibWindow? window = null;
+        string? noWindow = null;
         try
         {
-            return Run(context, logging, output, error);
+            window = RaylibWindow.Open(settings.Desktop.WindowWidth, settings.Desktop.WindowHeight);
         }
-        finally
+        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or BadImageFormatException)
         {
-            AppLog.Use(null);
+            noWindow = ex.Message;
+        }
+        using (window)
+        {
+            using var logging = loggingStart.GetAwaiter().GetResult();
+            AppLog.Use(logging.Factory);
+            var log = logging.Factory.CreateLogger("Zentara.Desktop");
+            // A fault that ends the process still reaches the file (its sink writes through at once).
+            UnhandledExceptionEventHandler crash = (_, e) => log.LogCritical(e.ExceptionObject as Exception, "The program ends on a fault");
+            AppDomain.CurrentDomain.UnhandledException += crash;
+            try
+            {
+                var code = Run(context, logging, window, noWindow, output, error);
+                log.LogInformation("Zentara stopped (exit code {ExitCode})", code);
+                return code;
+            }
+            finally
+            {
+                AppDomain.CurrentDomain.UnhandledException -= crash;
+                AppLog.Use(null);
+            }
         }
     }
 
-    private static int Run(LaunchContext context, DesktopLogging logging, TextWriter output, TextWriter error)
+    private static int Run(LaunchContext context, DesktopLogging logging, RaylibWindow? window, string? noWindow,
+        TextWriter output, TextWriter error)
     {
         var log = logging.Factory.CreateLogger("Zentara.Desktop");
         log.LogInformation("Zentara {Version} starting; data in {DataDirectory}, log files in {LogDirectory}",
             AppVersion.Display, context.DataDirectory, logging.Directory ?? "(none)");
-
-        RaylibWindow window;
-        try
+        if (window == null)
         {
-            window = RaylibWindow.Open(context.Settings.Desktop.WindowWidth, context.Settings.Desktop.WindowHeight);
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or BadImageFormatException)
-        {
-            error.WriteLine("The window cannot be opened: " + ex.Message);
-            log.LogInformation("No window: {Reason}", ex.Message);
+            error.WriteLine("The window cannot be opened: " + noWindow);
+            log.LogInformation("No window: {Reason}", noWindow);
             return Launch.ExitNoWindow;
         }
         IconImages.ApplyToWindow();
-        using (window)
-            return new DesktopApp(context, window, output, error, logging).Loop();
+        var settings = context.Settings;
+        return new DesktopApp(context, window, output, error, logging,
+            () => Task.Run(() => ServiceConnection.OpenAsync(settings.Deployment, settings.NamesNoHosts, context.DataDirectory, logging.Factory))).Loop();
     }
 
     private int Loop()
     {
         var exitCode = Launch.ExitOk;
-        var settings = _context.Settings;
-        // Kestrel starts on the thread pool while the window already shows the splash.
-        _services = Task.Run(() => ServiceConnection.OpenAsync(settings.Deployment, settings.NamesNoHosts, _context.DataDirectory, _logging));
-        // Their start (or failure) wakes the idle loop to build the app.
-        _services.ContinueWith(_ => _host.RequestFrames(), TaskScheduler.Default);
         using var loop = new RaylibFrameLoop(_window, _host);
         var firstFrame = true;
         // Ctrl+C and a polite kill end the loop like closing the window: quit hooks run, the
@@ -118,7 +135,7 @@ public sealed class DesktopApp
             {
                 if (_stopRequested)
                     break;
-                if (!_appBuilt && _services.IsCompleted)
+                if (!_appBuilt && _services is { IsCompleted: true })
                 {
                     if (!_services.IsCompletedSuccessfully)
                     {
@@ -155,6 +172,10 @@ public sealed class DesktopApp
                 {
                     firstFrame = false;
                     _output.WriteLine($"Zentara: first frame {SinceProcessStart().TotalSeconds:0.000} s after the process started");
+                    // Kestrel starts on the thread pool once the splash is on screen (started sooner, it
+                    // slows the first frame down); its start or failure wakes the idle loop to build the app.
+                    _services = _startServices();
+                    _services.ContinueWith(_ => _host.RequestFrames(), TaskScheduler.Default);
                 }
 
                 // The frame boundary: the script moves on here.
@@ -182,9 +203,10 @@ public sealed class DesktopApp
             var p = _pacer;
             _output.WriteLine($"Zentara: {p.Frames} drawn of {p.FramesRun} frames; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
                               $"(draw calls {p.DrawQuantileMs(0.5):0.00} ms, presenting {p.PresentQuantileMs(0.5):0.00} ms), " +
-                              $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms");
+                              $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms, longest {p.WorkQuantileMs(1):0.00} ms");
             _preferences?.Dispose(); // writes what is still pending
-            StopServices();
+            if (_services != null)
+                StopServices(_services, _error);
         }
         return exitCode;
     }
@@ -209,21 +231,44 @@ public sealed class DesktopApp
         });
         // Built under the splash, which now fades out above it (slowly when it tells of damaged data).
         _splash.Dismiss(connection.DamagedDataNotice is null ? 0.3f : 4f);
+        WarmConnection(connection.Settings.GCloudURL);
+    }
+
+    /// <summary>
+    /// Opens the shared client's connection to the list's host (TLS handshake, pinned certificate)
+    /// while the first screen shows, so the first list call finds it ready. Its answer is dropped.
+    /// </summary>
+    private static void WarmConnection(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            return;
+        var client = AppPlatform.Http.For(url);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Head, new Uri(uri, "/"));
+                using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+                using var answer = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException)
+            {
+                // The real call reports what is wrong with the host.
+            }
+        });
     }
 
     /// <summary>Stops the embedded services (waiting for a start still under way).</summary>
-    private void StopServices()
+    private static void StopServices(Task<ServiceConnection> services, TextWriter error)
     {
-        if (_services == null)
-            return;
         try
         {
-            if (!_services.Wait(TimeSpan.FromSeconds(30)))
+            if (!services.Wait(TimeSpan.FromSeconds(30)))
             {
-                _error.WriteLine("The services did not finish starting; leaving them to the process's end.");
+                error.WriteLine("The services did not finish starting; leaving them to the process's end.");
                 return;
             }
-            _services.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+            services.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         }
         catch (AggregateException)
         {

@@ -69,6 +69,8 @@ public sealed class ServiceConnection : IAsyncDisposable
             SqlServerURL = configured.SqlServerURL,
             MapsBaseURL = configured.MapsBaseURL,
             LinkToRemoveUserAccount = configured.LinkToRemoveUserAccount,
+            Analytics = configured.Analytics,
+            AdvertFallbackIPAddress = configured.AdvertFallbackIPAddress,
             ServiceToken = secrets.ServiceToken,
             ClientToken = secrets.ClientToken,
             StaffEmailDomain = secrets.StaffEmailDomain,

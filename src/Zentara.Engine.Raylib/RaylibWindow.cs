@@ -52,6 +52,8 @@ public sealed class RaylibWindow : IDisposable
     {
         if (Interlocked.Exchange(ref _open, 1) == 1)
             throw new InvalidOperationException("A window is open already; raylib has one per process.");
+        // The font files are found and read while the window opens.
+        var fonts = Task.Run(FontAtlases.FromSystem);
         try
         {
             if (DisplayCheck.Problem() is { } problem)
@@ -72,7 +74,7 @@ public sealed class RaylibWindow : IDisposable
             Interlocked.Exchange(ref _open, 0);
             throw;
         }
-        var window = new RaylibWindow(FontAtlases.FromSystem());
+        var window = new RaylibWindow(fonts.GetAwaiter().GetResult());
         RaylibRenderer.UpdateTransform(window.Transform);
         return window;
     }

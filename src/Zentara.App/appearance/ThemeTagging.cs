@@ -16,12 +16,17 @@ public static class ThemeTagging
 {
     public static void TagByPalette(GameObject root)
     {
+        // The section headers are painted by name: the flip leaves the waiting list's alone.
+        foreach (var go in root.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.GameObject))
+            if (Array.IndexOf(ThemeBase.SectionHeaders, go.Name) >= 0) go.Tag = ThemeTags.SectionHeader;
         var images = root.GetComponentsInChildren<Image>(includeInactive: true);
         foreach (var image in images)
         {
             if (image.GameObject.Tag != "Untagged" || image.Sprite?.Texture != null) continue;
             var tag = ImageGroup(image.Color);
             if (tag != null) Mark(image.GameObject, tag);
+            // An icon drawn in the text colour (a lens, a ring) is ink, like a text.
+            else if (IsInk(image) && OnThemedSurface(image.GameObject)) Mark(image.GameObject, ThemeTags.ColorTextUI);
         }
         foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
         {
@@ -45,6 +50,9 @@ public static class ThemeTagging
     /// <summary>The group an element belongs to: its mark's, else its tag.</summary>
     public static string GroupOf(GameObject go) => go.GetComponent<ThemeGroupMark>()?.Group ?? go.Tag;
 
+    private static bool IsInk(Image image) =>
+        image.Color == Palette.TextPrimary || (image.Color.A == 0 && image.OutlineColor == Palette.TextPrimary);
+
     public static string? ImageGroup(Color color) =>
         color == Palette.Background ? ThemeTags.ColorUI
         : color == Palette.Surface || color == Palette.SurfaceRaised || color == Palette.Header ? ThemeTags.ColorSecUI
@@ -61,7 +69,7 @@ public static class ThemeTagging
         for (var o = go.Parent; o != null; o = o.Parent)
         {
             if (o.GetComponent<Image>() is not { } image || image.Color.A < 200) continue;
-            return ThemeTags.IsImageGroup(GroupOf(o));
+            return ThemeTags.IsThemedSurface(GroupOf(o));
         }
         return true;
     }

@@ -42,7 +42,12 @@ public class ZipPanel : PopUpObject
             label.Content = StringValues.ENTER_LOCATION;
         // Each visit starts empty: what was typed and cancelled before must not mix with the new digits.
         accepted = "";
-        zipCodeInputField?.SetTextWithoutNotify("");
+        if (zipCodeInputField != null)
+        {
+            zipCodeInputField.SetTextWithoutNotify("");
+            // The zip code searched last shows faintly in the empty field.
+            zipCodeInputField.Placeholder = clsCasinoList.StoredZipCode().ToString("D5", System.Globalization.CultureInfo.InvariantCulture);
+        }
         bool locationOff = LocationRefusedForGood;
         ShowMessage(locationOff ? LocationOffText : "");
         if (findLocationCaption != null)

@@ -107,7 +107,8 @@ public sealed partial class clsCasinoList
         foreach (var piece in favsText.Split(','))
         {
             var id = piece.Replace("x|", "");
-            if (!favList.Contains(id))
+            // A removal still on its way to the account keeps the room off the device.
+            if (!favList.Contains(id) && !clsFavorites.IsPendingRemoval(id))
                 favList.Add(id);
         }
     }
@@ -199,10 +200,10 @@ public sealed partial class clsCasinoList
 
 }
 
-/// <summary>The analytics calls of the list (written to the log until the analytics component exists).</summary>
+/// <summary>The analytics calls of the list, through the scene's analytics component.</summary>
 internal static class ListAnalytics
 {
-    public static void setCurrentScreen(string name, string data) => AppLog.Info("Analytics screen " + name + " (" + data + ")");
+    public static void setCurrentScreen(string name, string data) => Promotions.Analytics.ReportScreen(name, data);
 
-    public static void logEvent(string eventName, string events, string action) => AppLog.Log("Analytics event " + eventName + " " + events + " " + action);
+    public static void logEvent(string eventName, string events, string action) => Promotions.Analytics.Report(eventName, events, action);
 }

@@ -207,7 +207,11 @@ public sealed class DB_Func
     }
 
     private static SQLiteConnection Open(string path) =>
-        new(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: false));
+        new(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: false))
+        {
+            // The cache writer's transaction holds the file for as long as a big list takes; the others wait for it.
+            BusyTimeout = TimeSpan.FromSeconds(5),
+        };
 
     /// <summary>Null when the file reads as a sound database; else what is wrong.</summary>
     private static string? Probe(SQLiteConnection connection)

@@ -40,6 +40,11 @@ internal static class AdvertEndpoints
                 """;
             return Results.Content(Pages.Page(ad.Name, body), "text/html", Encoding.UTF8);
         });
+        // The page as a picture, for viewers without a web view (the desktop app draws it).
+        pages.MapGet("/pages/{id:int}.png", (int id, Hosting.ServicesContext s) =>
+            s.Catalogue.Adverts.FirstOrDefault(a => a.AdvertId == id) is { } ad
+                ? Results.Bytes(Pictures.Chip("advert" + id, ad.Hue, 720, 1280), "image/png")
+                : Answers.Error(404, "No such page."));
         pages.MapGet("/banners/{id:int}.html", (int id, Hosting.ServicesContext s) =>
             s.Catalogue.Adverts.FirstOrDefault(a => a.AdvertId == id) is { } ad
                 ? Results.Content(Pages.Page(ad.Name, $"<img src=\"{id}.png\" alt=\"{WebUtility.HtmlEncode(ad.Headline)}\">"), "text/html", Encoding.UTF8)

@@ -23,6 +23,7 @@ public sealed class FailedListTests : IDisposable
         { new ScriptedReply(200, "<html><body>Ser", Fault: ScriptedFault.CutBody), ListFailureText.ConnectionLost },
         { new ScriptedReply(Fault: ScriptedFault.CloseWithoutAnswer), ListFailureText.ConnectionLost },
         { new ScriptedReply(503, "busy"), ListFailureText.ServiceError(503) },
+        { new ScriptedReply(200, "<html><body>Maintenance</body></html>", ContentType: "text/html"), ListFailureText.Unreadable },
     };
 
     [Theory]

@@ -102,6 +102,35 @@ public sealed class OfflineCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_star_tapped_while_a_long_cache_write_runs_is_kept_as_well()
+    {
+        AppPlatform.Paths = new AppPaths(_dir).EnsureCreated();
+        var saved = PlatformState.Save();
+        try
+        {
+            AppPlatform.Preferences = _prefs;
+            var db = new DB_Func();
+            var rows = Enumerable.Range(0, 100_000).Select(i => new Casinos { CasinoID = "c" + i, ShortName = "Room " + i, SmallURL = new string('u', 200) }).ToList();
+            var write = new CasinoCacheWriter(db.DatabasePath).Save(rows);
+            // The frame loop's own connection writes while the worker's transaction holds the file.
+            Thread.Sleep(30);
+            bool overlapped = !write.IsCompleted;
+            var watch = Stopwatch.StartNew();
+            db.AddToFavorites("12", "x");
+            _output.WriteLine($"the star waited {watch.ElapsedMilliseconds} ms; the write ended {(write.IsCompleted ? "before" : "after")} it");
+
+            Assert.True(write.Wait(TimeSpan.FromSeconds(20)));
+            Assert.True(overlapped, "the write ended before the star; nothing was shown");
+            Assert.Equal("12", Assert.Single(db.QueryValuations()).CasinoID);
+            Assert.Equal(100_000, db.QueryCasinos().Count());
+        }
+        finally
+        {
+            saved.Restore();
+        }
+    }
+
+    [Fact]
     public void Ten_thousand_rooms_are_written_off_the_callers_thread_within_a_second_in_their_order()
     {
         AppPlatform.Paths = new AppPaths(_dir).EnsureCreated();

@@ -41,7 +41,7 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
     private string PermissionFile => Path.Combine(_data.FullName, DesktopPermissionService.FileName);
 
     /// <summary>Starts the app as a launch of the program does; a second call is the next launch.</summary>
-    private void Launch()
+    private void Launch(bool online = true)
     {
         Close();
         _clock = new ManualClock();
@@ -51,16 +51,51 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
         var location = new DesktopLocationService([Source], _clock, permitted: DesktopLocationService.LocationPermitted);
         Source.Service = location;
         var handle = _services.Services;
-        ZentaraApp.Build(_host, new AppEnvironment(_data.FullName, AppHarness.ServicesAt(handle.BaseAddress.ToString(), handle.Secrets.ServiceToken))
+        var settings = AppHarness.ServicesAt(handle.BaseAddress.ToString(), handle.Secrets.ServiceToken);
+        settings.BannerAdURL = handle.BaseAddress + "ZentaraWcfService/AdvertService.svc";
+        ZentaraApp.Build(_host, new AppEnvironment(_data.FullName, settings)
         {
             Preferences = _prefs,
             DeviceIdentity = new FixedDeviceIdentity("chain-device-0001"),
-            Connectivity = new FixedConnectivity(true),
+            Connectivity = new FixedConnectivity(online),
             Location = location,
             Permissions = new DesktopPermissionService(PermissionFile),
             UrlOpener = new RecordingUrlOpener(),
         });
         Frames(3);
+        // Offline there is no advert: the launch goes on to the location step at once.
+        if (online)
+            CloseAdvert();
+    }
+
+    /// <summary>The launch advert comes first: its close button shows after 3 s and goes on to the location step.</summary>
+    private void CloseAdvert()
+    {
+        Assert.True(On("AdPopup"));
+        RunUntil(() => Host.Scene.Find("RawImageFullSizeBanner")!.ActiveSelf, "the advert's first page");
+        // While the advert is up the explanation waits; its close button comes after 3 s.
+        for (int i = 0; i < 200 && !Host.Scene.Find("NextButtonOnCloseAds")!.ActiveSelf; i++)
+        {
+            Assert.False(On("AlertPopupPolicy"));
+            Frames(1);
+        }
+        Assert.True(On("AdPopup"));
+        Tap("NextButtonOnCloseAds");
+        Assert.False(On("AdPopup"));
+        // A first start asks for the terms before anything else.
+        if (On("PolicyPanel"))
+        {
+            Assert.False(On("AlertPopupPolicy"));
+            Tap("PolicyNextButton");
+            Tap("EulaAcceptButton");
+        }
+        // The first start shows the tutorial before the location step.
+        if (On("Tutorial"))
+        {
+            Assert.False(On("AlertPopupPolicy"));
+            Tap("SkipTutorialButton");
+            Assert.False(On("Tutorial"));
+        }
     }
 
     private void Close()
@@ -136,6 +171,35 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
         Assert.Equal(0, Source.Calls);
         Assert.Equal(36.151188f, GPS.GetLatitude(), 4);
         Assert.Equal(-115.10937f, GPS.GetLongitude(), 4);
+    }
+
+    private List<string> RowNames() =>
+        clsCasinoList.Instance!.GetTempCasinoObjects()
+            .Where(o => o?.casinoObj is { IsDestroyed: false })
+            .Select(o => o!.casinoObj!.GetComponent<CasinoRowView>()!)
+            .OrderBy(v => v.Rect.WorldRect.Y)
+            .Select(v => (v.CasinoNameText?.Content ?? "").Split(" \n")[0])
+            .ToList();
+
+    [Fact]
+    public void An_offline_launch_shows_the_rooms_of_the_last_list_on_screen_nearest_first()
+    {
+        Launch();
+        Tap("NoButtonFirst");
+        RunUntil(() => Rows() > 0 && clsCasinoList.Instance!.IsSettled, "the list around 89104");
+        Frames(2);
+        var shown = RowNames();
+        Assert.True(clsCasinoList.Instance!.PendingCacheWrite.Wait(TimeSpan.FromSeconds(10)));
+
+        Launch(online: false);
+        RunUntil(() => Rows() == shown.Count && _log.Lines.Any(l => l.Contains(Handover.LoginAtStartLine)), "the offline list");
+        Frames(10);
+
+        Assert.True(On("CasinoListCanvasGroup"), "the list screen is shown");
+        Assert.True(On(OffLineSensor.BannerName));
+        Assert.False(On("LoadingPanel"));
+        Assert.Equal(shown, RowNames());
+        Assert.True(Host.Scene.Find("CasinoListPanel")!.IsShownOnScreen);
     }
 
     [Fact]

@@ -105,7 +105,9 @@ public sealed class ZipAndDistanceTests : IDisposable, IClassFixture<EmbeddedSer
     [Fact]
     public void The_field_opens_empty_each_time_and_a_sixth_digit_is_refused_with_a_note()
     {
+        _s.Prefs.SetInt(PlayerData.ZIPCODE, 8001);
         OpenZipPanel();
+        Assert.Equal("08001", ZipField.Placeholder);
         _s.Tap("ZipCodeInputField");
         Type("1234");
         _s.Tap("ZipCancelButton");

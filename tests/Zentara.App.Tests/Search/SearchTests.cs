@@ -209,4 +209,21 @@ public sealed class SearchTests : IDisposable
             Assert.Equal(live ? StringValues.NoCasinos : StringValues.Noresults, _app.AlertText);
         Assert.True(List.GetCanGoback());
     }
+
+    [Fact]
+    public void A_search_answer_of_thousands_of_rooms_keeps_only_the_rows_near_the_screen_drawn()
+    {
+        _server.On(LivePath, 200, CasinosJson(Enumerable.Range(1, 3000).Select(i => Casino(i.ToString(CultureInfo.InvariantCulture), "Room " + i, i / 10f)).ToArray()));
+        Search(LivePath);
+        _app.WaitForListSettled(60);
+        _app.Frames(3);
+        var entries = List.GetTempCasinoObjects();
+        Assert.Equal(3000, entries.Count(e => e != null));
+        // The screen holds about 13 rows; with the margins above and below a few more. Rows are
+        // recycled: only those have a row at all, each drawn.
+        var rows = entries.Where(e => e?.casinoObj != null).ToList();
+        Assert.InRange(rows.Count, 10, 20);
+        Assert.All(rows, e => Assert.True(e!.casinoObj!.ActiveSelf));
+        Assert.Equal("Room 1", _app.RowNames()[0]);
+    }
 }
