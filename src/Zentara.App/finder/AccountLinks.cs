@@ -17,9 +17,18 @@ public static class AccountLinks
 
     private static readonly Action NoRefresh = () => AppLog.Log("GetRefeshToken: no sign-in page, nothing to renew");
 
-    public static Action LoginAtStart { get; set; } = GuestList;
+    // Set by the accounts screens when their scene is made; one pair per app scope.
+    private sealed class Links
+    {
+        public Action LoginAtStart = GuestList;
+        public Action RefreshToken = NoRefresh;
+    }
 
-    public static Action RefreshToken { get; set; } = NoRefresh;
+    private static Links State => Platform.AppScope.Current.State<Links>();
+
+    public static Action LoginAtStart { get => State.LoginAtStart; set => State.LoginAtStart = value; }
+
+    public static Action RefreshToken { get => State.RefreshToken; set => State.RefreshToken = value; }
 
     public static void Reset()
     {

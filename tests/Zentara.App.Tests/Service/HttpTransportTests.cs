@@ -8,12 +8,12 @@ namespace Zentara.App.Tests.Service;
 [Collection(AppCollection.Name)]
 public sealed class HttpTransportTests : IDisposable
 {
-    private readonly HttpClients _previousHttp = AppPlatform.Http;
+    private readonly PlatformState _saved = PlatformState.Save();
 
     public void Dispose()
     {
         AppPlatform.Http.Dispose();
-        AppPlatform.Http = _previousHttp;
+        _saved.Restore();
     }
 
     [Fact]

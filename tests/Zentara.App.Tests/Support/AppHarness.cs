@@ -16,7 +16,6 @@ namespace Zentara.App.Tests.Support;
 public sealed class AppHarness : IDisposable
 {
     // First: everything the harness changes goes into a scope of its own.
-    private readonly IDisposable _scope = AppScope.Begin();
     private readonly PlatformState _saved = PlatformState.Save();
     private readonly AppLogCapture _log = new();
     private readonly bool _ownsDirectory;
@@ -107,7 +106,6 @@ public sealed class AppHarness : IDisposable
         AppPlatform.Http.Dispose();
         _log.Dispose();
         _saved.Restore();
-        _scope.Dispose();
         if (_ownsDirectory)
             DeleteDirectory(DataDirectory);
     }
