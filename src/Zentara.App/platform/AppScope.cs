@@ -26,6 +26,9 @@ public sealed class AppScope
     /// <summary>The scope of the running code (the program's own when nothing began one).</summary>
     public static AppScope Current => Local.Value?.Scope ?? Process;
 
+    /// <summary>The program's own scope (what code outside every scope uses).</summary>
+    internal static AppScope ProgramScope => Process;
+
     /// <summary>True when the running code is inside a scope it (or its caller) began.</summary>
     public static bool InScope => Local.Value?.Scope != null;
 

@@ -2,7 +2,6 @@ using Zentara.App.Clock;
 
 namespace Zentara.App.Tests.Clock;
 
-[Collection("App")]
 public class CountdownTests
 {
     [Fact]

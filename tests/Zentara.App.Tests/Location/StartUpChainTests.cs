@@ -13,7 +13,6 @@ namespace Zentara.App.Tests.Location;
 /// The whole app as the window runs it (launch step on), against the embedded services, with
 /// a scripted location source and the permission answers kept in the data directory.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServicesFixture>
 {
     private readonly EmbeddedServicesFixture _services;

@@ -5,14 +5,15 @@ using Zentara.App.Tests.Support;
 
 namespace Zentara.App.Tests.Service;
 
-[Collection(AppCollection.Name)]
 public sealed class HttpTransportTests : IDisposable
 {
     private readonly PlatformState _saved = PlatformState.Save();
 
     public void Dispose()
     {
-        AppPlatform.Http.Dispose();
+        // Only the clients a test made: the program's own are every other test's too.
+        if (!ReferenceEquals(AppPlatform.Http, AppScope.ProgramScope.Http))
+            AppPlatform.Http.Dispose();
         _saved.Restore();
     }
 
