@@ -74,9 +74,16 @@ public static class ZentaraApp
         DatePickerBuilder.Build(scene, canvas);
         // After every screen, so the offline banner and the options menu draw over all of them.
         CasinoListBuilder.BuildOverlays(canvas);
+        // Over every screen; the pop-ups (loading, errors, the location step) draw above it.
+        AdvertBuilder.Build(scene, canvas).StartUp = () => clsCasinoList.Instance?.StartUp();
         // Last, so the pop-ups draw above every screen.
         PopupsBuilder.Build(scene, canvas);
         ThemePanelBuilder.Build(scene, canvas);
+        NotificationPanelBuilder.Build(scene, canvas);
+        // The analytics gate; it initialises itself when the scene starts.
+        var events = scene.CreateObject(Promotions.Analytics.ObjectName, canvas);
+        events.AddComponent<Promotions.Analytics>();
+        events.AddComponent<Promotions.FirebaseController>();
         ThemeTagging.TagByPalette(canvas);
         ThemeTagging.TagByPalette(CasinoDetailTemplates.Root(scene));
         if (env.RunLaunchStep)

@@ -25,7 +25,7 @@ public sealed class DesktopApp
     private readonly EngineHost _host;
     private readonly FramePacer _pacer = new();
     private readonly ScriptRunner? _script;
-    private Task<ServiceConnection>? _services;
+    private readonly Task<ServiceConnection> _services;
     private ServiceConnection? _connection;
     private bool _appBuilt;
     private volatile bool _stopRequested;
@@ -33,8 +33,10 @@ public sealed class DesktopApp
     private JsonPreferenceStore? _preferences;
     private readonly ILoggerFactory _logging;
 
-    private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error, DesktopLogging logging)
+    private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error, DesktopLogging logging,
+        Task<ServiceConnection> services)
     {
+        _services = services;
         var log = logging.Factory.CreateLogger("Zentara.Desktop");
         _logging = logging.Factory;
         _context = context;
@@ -63,39 +65,57 @@ public sealed class DesktopApp
         if (context == null)
             return exitCode;
 
-        using var logging = DesktopLogging.Create(DesktopLogging.ResolveDirectory(context.Options.DataDirectory != null,
-            context.DataDirectory, Environment.GetEnvironmentVariable), context.Options.Verbose);
-        AppLog.Use(logging.Factory);
+        // The log files are set up, then the services (Kestrel) started, on workers while the
+        // window opens and the splash shows: the log and the window take tens of milliseconds each,
+        // the services some hundreds.
+        var loggingStart = Task.Run(() => DesktopLogging.Create(DesktopLogging.ResolveDirectory(context.Options.DataDirectory != null,
+            context.DataDirectory, Environment.GetEnvironmentVariable), context.Options.Verbose));
+        var settings = context.Settings;
+        Task<ServiceConnection>? services = null;
+        RaylibWindow? window = null;
+        string? noWindow = null;
         try
         {
-            return Run(context, logging, output, error);
+            // Without a display nothing is started.
+            window = RaylibWindow.Open(settings.Desktop.WindowWidth, settings.Desktop.WindowHeight,
+                displayReady: () => services = loggingStart.ContinueWith(l => ServiceConnection.OpenAsync(settings.Deployment,
+                    settings.NamesNoHosts, context.DataDirectory, l.Result.Factory), TaskScheduler.Default).Unwrap());
         }
-        finally
+        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or BadImageFormatException)
         {
-            AppLog.Use(null);
+            noWindow = ex.Message;
+        }
+        using (window)
+        {
+            using var logging = loggingStart.GetAwaiter().GetResult();
+            AppLog.Use(logging.Factory);
+            try
+            {
+                return Run(context, logging, window, noWindow, services, output, error);
+            }
+            finally
+            {
+                AppLog.Use(null);
+            }
         }
     }
 
-    private static int Run(LaunchContext context, DesktopLogging logging, TextWriter output, TextWriter error)
+    private static int Run(LaunchContext context, DesktopLogging logging, RaylibWindow? window, string? noWindow,
+        Task<ServiceConnection>? services, TextWriter output, TextWriter error)
     {
         var log = logging.Factory.CreateLogger("Zentara.Desktop");
         log.LogInformation("Zentara {Version} starting; data in {DataDirectory}, log files in {LogDirectory}",
             AppVersion.Display, context.DataDirectory, logging.Directory ?? "(none)");
-
-        RaylibWindow window;
-        try
+        if (window == null)
         {
-            window = RaylibWindow.Open(context.Settings.Desktop.WindowWidth, context.Settings.Desktop.WindowHeight);
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or BadImageFormatException)
-        {
-            error.WriteLine("The window cannot be opened: " + ex.Message);
-            log.LogInformation("No window: {Reason}", ex.Message);
+            error.WriteLine("The window cannot be opened: " + noWindow);
+            log.LogInformation("No window: {Reason}", noWindow);
+            if (services != null)
+                StopServices(services, error);
             return Launch.ExitNoWindow;
         }
         IconImages.ApplyToWindow();
-        using (window)
-            return new DesktopApp(context, window, output, error, logging).Loop();
+        return new DesktopApp(context, window, output, error, logging, services!).Loop();
     }
 
     private int Loop()
@@ -103,7 +123,9 @@ public sealed class DesktopApp
         var exitCode = Launch.ExitOk;
         var settings = _context.Settings;
         // Kestrel starts on the thread pool while the window already shows the splash.
-        _services = Task.Run(() => ServiceConnection.OpenAsync(settings.Deployment, settings.NamesNoHosts, _context.DataDirectory, _logging));
+        // Their start (or failure) wakes the idle loop to build the app.
+        _services.ContinueWith(_ => _host.RequestFrames(), TaskScheduler.Default);
+        using var loop = new RaylibFrameLoop(_window, _host);
         var firstFrame = true;
         // Ctrl+C and a polite kill end the loop like closing the window: quit hooks run, the
         // preferences are written and the services stop.
@@ -125,6 +147,8 @@ public sealed class DesktopApp
                         break;
                     }
                     _connection = _services.Result;
+                    if (_connection.DamagedDataNotice is { } damaged)
+                        _splash.Status = damaged;
                     try
                     {
                         BuildApp(_connection);
@@ -141,15 +165,11 @@ public sealed class DesktopApp
                     _host.Quit();
                     break;
                 }
-                _host.SetPaused(_window.IsMinimized);
-                _host.SetFocus(_window.IsFocused);
                 _pacer.TargetFps = EffectiveFps();
 
                 _pacer.BeginFrame();
-                // The window's scale before the frame, so its layout measures text as it will be drawn.
-                RaylibRenderer.UpdateTransform(_window.Transform);
-                _host.RunFrame(_window.Renderer);
-                _pacer.EndFrame(_window.Renderer.LastDrawMs, _window.Renderer.LastPresentMs);
+                var drawn = loop.RunFrame();
+                _pacer.EndFrame(_window.Renderer.LastDrawMs, _window.Renderer.LastPresentMs, drawn);
                 if (firstFrame)
                 {
                     firstFrame = false;
@@ -163,8 +183,15 @@ public sealed class DesktopApp
                     exitCode = Launch.ExitScriptFailed;
                     break;
                 }
+                if (_script?.Status == ScriptStatus.Quit)
+                    _output.WriteLine($"Zentara: the script quit {SinceProcessStart().TotalSeconds:0.000} s after the process started");
                 if (_host.QuitRequested)
                     break;
+                // A script step in progress other than a plain wait looks at every frame.
+                if (_script is not { Status: ScriptStatus.Running })
+                    loop.WaitForWork();
+                else if (_script.WaitsUntil is { } until)
+                    loop.WaitForWork(until - _host.Time.RealtimeSinceStartupAsDouble);
             }
         }
         finally
@@ -172,11 +199,11 @@ public sealed class DesktopApp
             _host.Quit();
             _host.Dispose();
             var p = _pacer;
-            _output.WriteLine($"Zentara: {p.Frames} frames; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
+            _output.WriteLine($"Zentara: {p.Frames} drawn of {p.FramesRun} frames; frame work median {p.WorkQuantileMs(0.5):0.00} ms " +
                               $"(draw calls {p.DrawQuantileMs(0.5):0.00} ms, presenting {p.PresentQuantileMs(0.5):0.00} ms), " +
                               $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms");
             _preferences?.Dispose(); // writes what is still pending
-            StopServices();
+            StopServices(_services, _error);
         }
         return exitCode;
     }
@@ -199,23 +226,46 @@ public sealed class DesktopApp
             Location = DesktopLocationService.ForDesktop(desktop.Latitude, desktop.Longitude, _host.Clock),
             Permissions = new DesktopPermissionService(Path.Combine(_context.DataDirectory, DesktopPermissionService.FileName)),
         });
-        // Built under the splash, which now fades out above it.
-        _splash.Dismiss();
+        // Built under the splash, which now fades out above it (slowly when it tells of damaged data).
+        _splash.Dismiss(connection.DamagedDataNotice is null ? 0.3f : 4f);
+        WarmConnection(connection.Settings.GCloudURL);
+    }
+
+    /// <summary>
+    /// Opens the shared client's connection to the list's host (TLS handshake, pinned certificate)
+    /// while the first screen shows, so the first list call finds it ready. Its answer is dropped.
+    /// </summary>
+    private static void WarmConnection(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            return;
+        var client = AppPlatform.Http.For(url);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Head, new Uri(uri, "/"));
+                using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+                using var answer = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException)
+            {
+                // The real call reports what is wrong with the host.
+            }
+        });
     }
 
     /// <summary>Stops the embedded services (waiting for a start still under way).</summary>
-    private void StopServices()
+    private static void StopServices(Task<ServiceConnection> services, TextWriter error)
     {
-        if (_services == null)
-            return;
         try
         {
-            if (!_services.Wait(TimeSpan.FromSeconds(30)))
+            if (!services.Wait(TimeSpan.FromSeconds(30)))
             {
-                _error.WriteLine("The services did not finish starting; leaving them to the process's end.");
+                error.WriteLine("The services did not finish starting; leaving them to the process's end.");
                 return;
             }
-            _services.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+            services.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         }
         catch (AggregateException)
         {
@@ -227,6 +277,7 @@ public sealed class DesktopApp
     {
         context.Cancel = true;
         _stopRequested = true;
+        _host.RequestFrames(); // an idle loop wakes to stop
     }
 
     private static TimeSpan SinceProcessStart()

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Zentara.Desktop;
 
 /// <summary>
-/// Keeps the loop at a target frame rate by sleeping out what is left of each frame, and
-/// records how long each frame's work took (input, hooks, jobs, drawing, presenting).
+/// Keeps the loop at or under a target frame rate by sleeping out what is left of each frame
+/// (never spinning), and records how long each drawn frame's work took (input, hooks, jobs,
+/// drawing, presenting).
 /// </summary>
 public sealed class FramePacer
 {
@@ -17,20 +18,25 @@ public sealed class FramePacer
     /// <summary>Frames per second aimed at; 0 or less: as fast as possible.</summary>
     public int TargetFps { get; set; } = 60;
 
-    /// <summary>Frames measured so far.</summary>
+    /// <summary>Drawn frames measured so far.</summary>
     public int Frames => _workMs.Count;
+
+    /// <summary>Frames run, drawn or not.</summary>
+    public int FramesRun { get; private set; }
 
     /// <summary>Marks the start of a frame's work.</summary>
     public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
 
     /// <summary>
     /// Marks the end of a frame's work (of which <paramref name="drawMs"/> went into draw calls
-    /// and <paramref name="presentMs"/> into presenting) and sleeps until the frame's time is up.
+    /// and <paramref name="presentMs"/> into presenting; only a <paramref name="drawn"/> frame is
+    /// measured) and sleeps until the frame's time is up.
     /// </summary>
-    public void EndFrame(double drawMs = 0, double presentMs = 0)
+    public void EndFrame(double drawMs = 0, double presentMs = 0, bool drawn = true)
     {
         var work = Stopwatch.GetElapsedTime(_frameStart);
-        if (_workMs.Count < KeepSamples)
+        FramesRun++;
+        if (drawn && _workMs.Count < KeepSamples)
         {
             _workMs.Add((float)work.TotalMilliseconds);
             _drawMs.Add((float)drawMs);
@@ -38,12 +44,10 @@ public sealed class FramePacer
         }
         if (TargetFps <= 0)
             return;
-        var left = TimeSpan.FromSeconds(1.0 / TargetFps) - work;
-        // Sleep for most of it (the scheduler may overshoot by a millisecond), spin the rest.
-        if (left > TimeSpan.FromMilliseconds(2))
-            Thread.Sleep(left - TimeSpan.FromMilliseconds(1));
-        while (Stopwatch.GetElapsedTime(_frameStart) < TimeSpan.FromSeconds(1.0 / TargetFps))
-            Thread.SpinWait(64);
+        var left = 1.0 / TargetFps - work.TotalSeconds;
+        if (left <= 0)
+            return;
+        Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     /// <summary>The <paramref name="quantile"/> (0..1) of the frame work times in milliseconds, skipping the first frames (fonts and scene being made).</summary>

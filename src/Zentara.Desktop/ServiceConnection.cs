@@ -26,6 +26,14 @@ public sealed class ServiceConnection : IAsyncDisposable
     /// <summary>The embedded services, or null when the settings' hosts are used.</summary>
     public EmbeddedServicesHandle? Embedded { get; }
 
+    /// <summary>
+    /// A short line for the player when this start found the embedded services' data damaged and
+    /// began afresh (the services log which files were set aside); null otherwise.
+    /// </summary>
+    public string? DamagedDataNotice => Embedded is { SetAsideFiles.Count: > 0 }
+        ? "Damaged services data set aside: started afresh."
+        : null;
+
     /// <summary>Starts the embedded services when <paramref name="configured"/> names no host; else uses its hosts.</summary>
     public static async Task<ServiceConnection> OpenAsync(DeploymentSettings configured, bool namesNoHosts, string dataDirectory,
         Microsoft.Extensions.Logging.ILoggerFactory? logging = null)
@@ -36,6 +44,8 @@ public sealed class ServiceConnection : IAsyncDisposable
         {
             DataDirectory = DataDirectory.Prepare(Path.Combine(dataDirectory, ServicesFolder)),
             Logging = logging,
+            // As with the app's own database: damaged services data is set aside, not a reason never to start again.
+            RecoverDamagedData = true,
         }).ConfigureAwait(false);
         return new ServiceConnection(FromEmbedded(configured, handle.BaseAddress, handle.Secrets, handle.CertificateSha256), handle);
     }
@@ -59,6 +69,8 @@ public sealed class ServiceConnection : IAsyncDisposable
             SqlServerURL = configured.SqlServerURL,
             MapsBaseURL = configured.MapsBaseURL,
             LinkToRemoveUserAccount = configured.LinkToRemoveUserAccount,
+            Analytics = configured.Analytics,
+            AdvertFallbackIPAddress = configured.AdvertFallbackIPAddress,
             ServiceToken = secrets.ServiceToken,
             ClientToken = secrets.ClientToken,
             StaffEmailDomain = secrets.StaffEmailDomain,

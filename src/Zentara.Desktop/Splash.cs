@@ -17,6 +17,8 @@ public sealed class Splash : Behaviour
     public const string TitleName = "SplashTitle";
     public const string SpinnerName = "SplashSpinner";
     public const string StatusName = "SplashStatus";
+    /// <summary>Holds the chip, the texts and the indicator, above the splash's felt.</summary>
+    public const string ContentName = "SplashContent";
 
     private const int Dots = 12;
     private const float SpinnerRadius = 70f;
@@ -30,6 +32,7 @@ public sealed class Splash : Behaviour
 
     private readonly List<Image> _dots = [];
     private CanvasGroup _group = null!;
+    private CanvasGroup _content = null!;
     private Text _status = null!;
     private bool _dismissed;
 
@@ -50,8 +53,11 @@ public sealed class Splash : Behaviour
         root.Rect.Stretch();
         var group = root.AddComponent<CanvasGroup>();
         root.AddComponent<Image>().Color = Felt;
+        var content = scene.CreateObject(ContentName, root);
+        content.Rect.Stretch();
+        var contentGroup = content.AddComponent<CanvasGroup>();
 
-        var chip = Centered(scene, ChipName, root, 0.34f, 380, 380);
+        var chip = Centered(scene, ChipName, content, 0.34f, 380, 380);
         var face = chip.AddComponent<Image>();
         face.Color = ChipRed;
         face.CornerRadius = 190;
@@ -81,7 +87,7 @@ public sealed class Splash : Behaviour
         suitText.Color = Ivory;
         suitText.Alignment = TextAnchor.MiddleCenter;
 
-        var title = Centered(scene, TitleName, root, 0.53f, 1000, 190);
+        var title = Centered(scene, TitleName, content, 0.53f, 1000, 190);
         var titleText = title.AddComponent<Text>();
         titleText.Content = "Zentara";
         titleText.FontSize = 150;
@@ -89,16 +95,17 @@ public sealed class Splash : Behaviour
         titleText.Color = Ivory;
         titleText.Alignment = TextAnchor.MiddleCenter;
 
-        var tagline = Centered(scene, "SplashTagline", root, 0.605f, 1000, 80);
+        var tagline = Centered(scene, "SplashTagline", content, 0.605f, 1000, 80);
         var taglineText = tagline.AddComponent<Text>();
         taglineText.Content = "Poker rooms • live games • clocks";
         taglineText.FontSize = 46;
         taglineText.Color = Muted;
         taglineText.Alignment = TextAnchor.MiddleCenter;
 
-        var spinner = Centered(scene, SpinnerName, root, 0.74f, 2 * SpinnerRadius + 40, 2 * SpinnerRadius + 40);
+        var spinner = Centered(scene, SpinnerName, content, 0.74f, 2 * SpinnerRadius + 40, 2 * SpinnerRadius + 40);
         var splash = root.AddComponent<Splash>();
         splash._group = group;
+        splash._content = contentGroup;
         for (var i = 0; i < Dots; i++)
         {
             var dot = scene.CreateObject("SpinnerDot", spinner);
@@ -111,7 +118,7 @@ public sealed class Splash : Behaviour
         }
         splash.PlaceDots();
 
-        var status = Centered(scene, StatusName, root, 0.83f, 1000, 70);
+        var status = Centered(scene, StatusName, content, 0.83f, 1000, 70);
         splash._status = status.AddComponent<Text>();
         splash._status.Content = "Starting…";
         splash._status.FontSize = 40;
@@ -144,7 +151,11 @@ public sealed class Splash : Behaviour
         }
     }
 
-    /// <summary>Fades the splash out over the scene built under it, then removes it.</summary>
+    /// <summary>
+    /// Uncovers the scene built under the splash: the chip, the texts and the indicator go at
+    /// once, so none of them ever shows through the first screen, and the bare felt fades out
+    /// over it; then the splash is removed.
+    /// </summary>
     public void Dismiss(float seconds = 0.3f)
     {
         if (_dismissed)
@@ -153,6 +164,7 @@ public sealed class Splash : Behaviour
         GameObject.SetAsLastSibling();
         _group.BlocksRaycasts = false;
         _group.Interactable = false;
+        _content.Alpha = 0f;
         StartJob(FadeOut(seconds));
     }
 

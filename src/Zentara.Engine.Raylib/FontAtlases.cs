@@ -89,9 +89,16 @@ public sealed class FontAtlases : IDisposable
         }
     }
 
-    /// <summary>Fonts found with fontconfig ("DejaVu Sans" and its bold face).</summary>
-    public static FontAtlases FromSystem() =>
-        new(SystemFonts.Match(SystemFonts.Family), SystemFonts.Match(SystemFonts.Family + ":bold"));
+    /// <summary>
+    /// Fonts found with fontconfig ("DejaVu Sans" and its bold face), both looked up at once (each
+    /// is a process start). Makes no GL call, so it may run on a worker while the window opens.
+    /// </summary>
+    public static FontAtlases FromSystem()
+    {
+        var bold = Task.Run(() => SystemFonts.Match(SystemFonts.Family + ":bold"));
+        var regular = SystemFonts.Match(SystemFonts.Family);
+        return new(regular, bold.GetAwaiter().GetResult());
+    }
 
     /// <summary>
     /// The atlas for text drawn <paramref name="pixelSize"/> framebuffer pixels high. Up to

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -50,6 +51,38 @@ public sealed class RaylibInput(CanvasTransform transform) : IInputSource
             KeysPressed = keys,
         };
     }
+
+    /// <summary>
+    /// Whether the last poll of the window's events brought anything a frame must see: the mouse
+    /// moved, a button or the wheel, a key going down (or a held editing key), a resize or a
+    /// request to close. The idle loop asks this after each poll; it takes the pressed-keys queue,
+    /// which nothing else reads (typed text has its own).
+    /// </summary>
+    public static bool HasNews()
+    {
+        if (RL.GetMouseDelta() != Vector2.Zero || RL.GetMouseWheelMove() != 0)
+            return true;
+        foreach (var b in Buttons)
+            if (RL.IsMouseButtonDown(b) || RL.IsMouseButtonReleased(b))
+                return true;
+        var news = false;
+        while (RL.GetKeyPressed() != 0)
+            news = true;
+        if (news || RL.IsWindowResized() || RL.WindowShouldClose())
+            return true;
+        foreach (var k in HeldKeys)
+            if (RL.IsKeyDown(k))
+                return true;
+        return false;
+    }
+
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private static readonly KeyboardKey[] HeldKeys =
+    [
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter,
+        KeyboardKey.Escape, KeyboardKey.LeftControl, KeyboardKey.RightControl,
+    ];
 
     // Held editing keys repeat, as in any text field.
     private static bool Pressed(KeyboardKey key) => RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key);

@@ -50,6 +50,9 @@ public sealed class RaylibRenderer : IRenderer
     /// </summary>
     public void RequestScreenshot(string path, Action<string?> done) => _captures.Add((path, done));
 
+    /// <summary>True while a screenshot waits for the next finished frame (which must then be drawn).</summary>
+    public bool CapturePending => _captures.Count > 0;
+
     /// <inheritdoc />
     public void BeginFrame()
     {

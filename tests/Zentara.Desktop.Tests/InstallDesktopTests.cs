@@ -72,8 +72,10 @@ public sealed class InstallDesktopTests : IDisposable
 
         var uninstall = Run(Path.Combine(RepositoryRoot(), "scripts", "install-desktop"), "--uninstall", "--prefix", prefix);
         Assert.True(uninstall.Code == 0, uninstall.Output);
-        // The theme's cache (made by the desktop's own tool, where there is one) is shared; it stays.
-        Assert.DoesNotContain(Directory.EnumerateFiles(prefix, "*", SearchOption.AllDirectories), f => Path.GetFileName(f) != "icon-theme.cache");
+        // The caches of the icon theme and of the menu entries (made by the desktop's own tools,
+        // where they exist) are shared by every program; they stay.
+        string[] sharedCaches = ["icon-theme.cache", "mimeinfo.cache"];
+        Assert.DoesNotContain(Directory.EnumerateFiles(prefix, "*", SearchOption.AllDirectories), f => !sharedCaches.Contains(Path.GetFileName(f)));
     }
 
     [Fact]

@@ -49,4 +49,22 @@ public sealed class ServiceConnectionTests : IDisposable
         Assert.Same(configured, connection.Settings);
         Assert.False(Directory.Exists(Path.Combine(_dir, ServiceConnection.ServicesFolder)));
     }
+
+    [Fact]
+    public async Task Garbled_services_data_is_set_aside_and_the_program_is_told_so()
+    {
+        var configured = new DeploymentSettings();
+        await (await ServiceConnection.OpenAsync(configured, namesNoHosts: true, _dir)).DisposeAsync();
+        string services = Path.Combine(_dir, ServiceConnection.ServicesFolder);
+        await File.WriteAllTextAsync(Path.Combine(services, "secrets.json"), "{\"ServiceToken\": 12, garbled");
+
+        await using var connection = await ServiceConnection.OpenAsync(configured, namesNoHosts: true, _dir);
+        Assert.Contains("Damaged", connection.DamagedDataNotice);
+        Assert.Single(Directory.GetFiles(services, "secrets.json.damaged-*"));
+        Assert.NotEqual("", connection.Settings.ServiceToken);
+
+        await connection.DisposeAsync();
+        await using var next = await ServiceConnection.OpenAsync(configured, namesNoHosts: true, _dir);
+        Assert.Null(next.DamagedDataNotice);
+    }
 }

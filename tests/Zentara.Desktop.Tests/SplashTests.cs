@@ -26,6 +26,11 @@ public sealed class SplashTests
 
         var group = splash.GetComponent<CanvasGroup>()!;
         splash.Dismiss();
+        // The marks of the splash are gone in the very frame the scene under it first shows.
+        renderer = new HeadlessRenderer();
+        host.RunFrame(renderer);
+        Assert.DoesNotContain("Zentara", renderer.Texts);
+        Assert.False(host.Scene.Find(Splash.TitleName)!.IsShownOnScreen);
         host.AdvanceSeconds(0.15);
         Assert.InRange(group.Alpha, 0.2f, 0.8f);
         Assert.False(group.BlocksRaycasts);

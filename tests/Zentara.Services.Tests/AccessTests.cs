@@ -50,3 +50,88 @@ public sealed class AccessTests(ServicesFixture f)
             Assert.False(string.IsNullOrEmpty(body.GetProperty("ErrorMsg").GetString()));
     }
 }
+
+/// <summary>What the app's shared service token (the same in every installation) can do for a named account.</summary>
+[Collection(ServicesCollection.Name)]
+public sealed class ServiceTokenTests(ServicesFixture f)
+{
+    private const string Bridge = "/AmazonEC2ZTA.svc/";
+
+    public static TheoryData<string, string> NamedCalls => new()
+    {
+        { "/service/favaction", """{"action":"G","email":"EMAIL"}""" },
+        { "/service/favaction", """{"action":"A","email":"EMAIL","casinoID":"1001"}""" },
+        { Bridge + "GetZTAUserProfile", """{"email":"EMAIL","mgmtID":"x","CasinoId":""}""" },
+        { Bridge + "GetWaitListGamesByPlayer", """{"email":"EMAIL","casinoID":"1001","mgmtID":"x","playerID":"12345678901","lastName":"Lee"}""" },
+        { Bridge + "AddPlayerCard", """{"casinoID":"1001","lastName":"Lee","playerID":"12345678901","email":"EMAIL","mgmtID":"x"}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamedCalls))]
+    public async Task An_address_without_an_account_gets_the_answer_of_a_new_account(string path, string body)
+    {
+        var (known, _) = await f.SignedInPlayer();
+        string unknown = ServicesFixture.NewEmail();
+        var (knownStatus, knownAnswer) = await f.PostJson(path, body.Replace("EMAIL", known), f.ServiceToken);
+        var (unknownStatus, unknownAnswer) = await f.PostJson(path, body.Replace("EMAIL", unknown), f.ServiceToken);
+        Assert.Equal(200, knownStatus);
+        Assert.Equal(knownStatus, unknownStatus);
+        Assert.Equal(knownAnswer.GetRawText(), unknownAnswer.GetRawText());
+    }
+
+    [Fact]
+    public async Task The_service_token_links_a_first_card_but_only_the_players_token_replaces_it()
+    {
+        var (email, jwt) = await f.SignedInPlayer();
+        string Card(string number, string last) =>
+            JsonSerializer.Serialize(new { casinoID = "1001", lastName = last, playerID = number, email, mgmtID = "x" });
+        async Task<string> Linked()
+        {
+            var (_, cards) = await f.PostJson(Bridge + "GetZTAUserProfile", JsonSerializer.Serialize(new { email, mgmtID = "x", CasinoId = "1001" }), jwt);
+            return string.Join(",", cards.EnumerateArray().Select(c => c.GetProperty("playerID").GetString() + "/" + c.GetProperty("lastName").GetString()));
+        }
+
+        var (_, first) = await f.PostJson(Bridge + "AddPlayerCard", Card("12345678901", "Lee"), f.ServiceToken);
+        Assert.Equal("12345678901", first.GetProperty("playerID").GetString());
+        var (_, again) = await f.PostJson(Bridge + "AddPlayerCard", Card("12345678901", "LEE"), f.ServiceToken);
+        Assert.Equal("12345678901", again.GetProperty("playerID").GetString());
+
+        var (status, overwrite) = await f.PostJson(Bridge + "AddPlayerCard", Card("99999999999", "Mallory"), f.ServiceToken);
+        Assert.Equal(200, status);
+        Assert.Equal("", overwrite.GetProperty("playerID").GetString());
+        Assert.Contains("already", overwrite.GetProperty("ErrorMessage").GetString());
+        Assert.Equal("12345678901/LEE", await Linked());
+
+        var (_, own) = await f.PostJson(Bridge + "AddPlayerCard", Card("22222222222", "Lee"), jwt);
+        Assert.Equal("22222222222", own.GetProperty("playerID").GetString());
+        Assert.Equal("22222222222/Lee", await Linked());
+    }
+
+    [Fact]
+    public async Task Service_token_calls_for_one_account_are_limited_and_answer_in_the_calls_shape()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zentara-per-account-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var limited = await Zentara.Services.Hosting.EmbeddedServices.StartAsync(new()
+            {
+                DataDirectory = dir, Https = false, ServiceCallsPerAccountPerMinute = 3,
+            });
+            using var http = new HttpClient { BaseAddress = limited.BaseAddress };
+            http.DefaultRequestHeaders.Authorization = new("Bearer", limited.Secrets.ServiceToken);
+            async Task<int> Favourites(string email)
+            {
+                using var r = await http.PostAsync("service/favaction", new FormUrlEncodedContent([new("action", "G"), new("email", email)]));
+                if ((int)r.StatusCode == 429)
+                    Assert.Contains("Too many", JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.GetProperty("ErrorMsg").GetString());
+                return (int)r.StatusCode;
+            }
+            var statuses = new List<int>();
+            for (int i = 0; i < 4; i++) statuses.Add(await Favourites("one@example.com"));
+            Assert.Equal([200, 200, 200, 429], statuses);
+            // Another account is not held up by it.
+            Assert.Equal(200, await Favourites("two@example.com"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -61,11 +61,73 @@ public sealed class AccountTests(ServicesFixture f)
     [InlineData("Ann", "Lee", "not-an-email", "longenough", "true", "Email format")]
     [InlineData("Ann", "Lee", "a@example.com", "short7c", "true", "at least 8")]
     [InlineData("Ann", "Lee", "a@example.com", "longenough", "false", "terms")]
+    [InlineData("Ann", "Lee", "a.example.com", "longenough", "true", "Email format")]
+    [InlineData("Ann", "Lee", "a@@example.com", "longenough", "true", "Email format")]
+    [InlineData("Ann", "Lee", "a\u0007@example.com", "longenough", "true", "Email format")]
+    [InlineData("An\u0001n", "Lee", "a@example.com", "longenough", "true", "control characters")]
+    [InlineData("Ann", "Le\ne", "a@example.com", "longenough", "true", "control characters")]
+    [InlineData("Ann", "Lee", "a@example.com", "long\u001Benough", "true", "control characters")]
     public async Task Registration_checks_every_field(string first, string last, string email, string password, string eula, string message)
     {
         var answer = await Register(email, password, first, last, eula);
         Assert.False(answer.GetProperty("success").GetBoolean());
         Assert.Contains(message, answer.GetProperty("errorMessage").GetString());
+    }
+
+    [Theory]
+    [InlineData("Zoë", "Ólafsdóttir")]
+    [InlineData("李", "小龙")]
+    [InlineData("Ольга", "Смирнова")]
+    [InlineData("محمد", "العلي")]
+    [InlineData("Nguyễn", "Thị Minh Khai")]
+    [InlineData("O'Brien-Smith", "D\u0301az")]
+    public async Task Names_in_any_script_are_accepted_and_kept(string first, string last)
+    {
+        string email = NewEmail();
+        var reg = await Register(email, "script-pass1", first, last);
+        Assert.True(reg.GetProperty("success").GetBoolean(), reg.GetProperty("errorMessage").GetString());
+        await f.PostJson("/AmazonEC2ZTA.svc/AddPlayerCard",
+            JsonSerializer.Serialize(new { casinoID = "1001", lastName = last, playerID = "12345678901", email, mgmtID = "x" }), f.ServiceToken);
+        var (_, cards) = await f.PostJson("/AmazonEC2ZTA.svc/GetZTAUserProfile", JsonSerializer.Serialize(new { email, mgmtID = "x", CasinoId = "" }), f.ServiceToken);
+        Assert.Equal($"{first} {last}", Assert.Single(cards.EnumerateArray()).GetProperty("playerName").GetString());
+    }
+
+    [Fact]
+    public async Task A_session_kept_by_refreshes_outlives_its_30_minute_tokens_and_a_spent_refresh_token_is_refused()
+    {
+        string email = NewEmail();
+        await Register(email, "long-session1");
+        var (_, body) = await TokenSignIn(email, "long-session1", "device-long");
+        string jwt = body.GetProperty("payload").GetProperty("jwt").GetString()!;
+        string refresh = body.GetProperty("payload").GetProperty("refreshToken").GetString()!;
+        var start = f.Clock.GetUtcNow();
+        try
+        {
+            // Two hours of service time, refreshed every 25 minutes as the app does after its lists.
+            for (int step = 0; step < 5; step++)
+            {
+                f.Clock.Advance(TimeSpan.FromMinutes(25));
+                var (ok, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], jwt);
+                Assert.Equal(200, ok);
+                string previous = jwt, spent = refresh;
+                var (_, renewed) = await Refresh("device-long", refresh);
+                Assert.Equal(201, renewed.GetProperty("status").GetInt32());
+                jwt = renewed.GetProperty("payload").GetProperty("jwt").GetString()!;
+                refresh = renewed.GetProperty("payload").GetProperty("refreshToken").GetString()!;
+                f.Clock.Advance(TimeSpan.FromMinutes(6));
+                // The token from before the refresh has run out; the new one carries the session.
+                var (old, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], previous);
+                Assert.Equal(401, old);
+                f.Clock.Advance(TimeSpan.FromMinutes(-6));
+            }
+            Assert.True(f.Clock.GetUtcNow() - start > TimeSpan.FromMinutes(120));
+            var (_, twice) = await Refresh("device-long", refresh);
+            Assert.Equal(201, twice.GetProperty("status").GetInt32());
+            var (_, again) = await Refresh("device-long", refresh);
+            Assert.Equal(401, again.GetProperty("status").GetInt32());
+            Assert.Equal("", again.GetProperty("payload").GetProperty("jwt").GetString());
+        }
+        finally { f.Clock.Set(start); }
     }
 
     [Fact]
@@ -190,8 +252,10 @@ public sealed class AccountTests(ServicesFixture f)
         Assert.Equal(404, unknownRoom);
         var (badAction, _) = await f.PostForm("/service/favaction", [("action", "Z"), ("email", email)], f.ServiceToken);
         Assert.Equal(400, badAction);
-        var (noAccount, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", "nobody@example.com")], f.ServiceToken);
-        Assert.Equal(404, noAccount);
+        // An address without an account reads as an account without favourites (no account oracle).
+        var (noAccount, none) = await f.PostForm("/service/favaction", [("action", "G"), ("email", "nobody@example.com")], f.ServiceToken);
+        Assert.Equal(200, noAccount);
+        Assert.Equal("", none.GetProperty("FAVS").GetString());
         var (anonymous, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)]);
         Assert.Equal(401, anonymous);
     }
@@ -211,10 +275,18 @@ public sealed class AccountTests(ServicesFixture f)
         string link = Regex.Match(mail, @"https://\S+").Value;
         string token = Uri.UnescapeDataString(link[(link.IndexOf("token=") + 6)..]);
         var form = new[] { ("token", token), ("password", "after-reset22"), ("again", "after-reset22") };
-        var (changed, _) = await Html("/account/reset", form);
+        string page = "/account/reset?token=" + Uri.EscapeDataString(token);
+        var (changed, _) = await f.SubmitPage(page, form);
         Assert.Equal(200, changed);
-        var (again, _) = await Html("/account/reset", form);
+        // Sent again with a valid form (the removal page's, whose token serves every page): the link is spent.
+        var (again, spentPage) = await f.SubmitPage("/account/remove", form, action: "/account/reset");
         Assert.Equal(400, again);
+        Assert.Contains("expired or was used", spentPage);
+        using (var spent = await f.Http.GetAsync(page.TrimStart('/')))
+        {
+            Assert.Equal(410, (int)spent.StatusCode);
+            Assert.Contains("expired or was used", await spent.Content.ReadAsStringAsync());
+        }
 
         var (_, signIn) = await f.PostForm("/service/auth", [("email", email), ("pass", "after-reset22"), ("userid", "d")]);
         Assert.Equal("Success", Assert.Single(signIn.EnumerateArray()).GetProperty("MSG").GetString());
@@ -229,15 +301,19 @@ public sealed class AccountTests(ServicesFixture f)
         await Register(email, "remove-me-pass");
         var (_, list) = await f.PostForm("/service/getcasinolistbylocation", [("lat", "36.114647"), ("lon", "-115.17281"), ("mile", "50")], f.ServiceToken);
         await f.PostForm("/service/favaction", [("casinoID", list[0].GetProperty("casinoID").GetString()!), ("action", "A"), ("email", email)], f.ServiceToken);
-        var (wrong, _) = await Html("/account/remove", [("email", email), ("password", "not-my-password"), ("confirm", "yes")]);
+        var (wrong, _) = await f.SubmitPage("/account/remove", [("email", email), ("password", "not-my-password"), ("confirm", "yes")]);
         Assert.Equal(400, wrong);
-        var (unconfirmed, _) = await Html("/account/remove", [("email", email), ("password", "remove-me-pass")]);
+        var (unconfirmed, _) = await f.SubmitPage("/account/remove", [("email", email), ("password", "remove-me-pass")]);
         Assert.Equal(400, unconfirmed);
-        var (removed, page) = await Html("/account/remove", [("email", email), ("password", "remove-me-pass"), ("confirm", "yes")]);
+        // Another site posting the form in the player's name (no anti-forgery token) removes nothing.
+        var (forged, _) = await f.SubmitPage("/account/remove", [("email", email), ("password", "remove-me-pass"), ("confirm", "yes")], withForgeryToken: false);
+        Assert.Equal(400, forged);
+        var (removed, page) = await f.SubmitPage("/account/remove", [("email", email), ("password", "remove-me-pass"), ("confirm", "yes")]);
         Assert.Equal(200, removed);
         Assert.Contains("removed", page);
-        var (gone, _) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], f.ServiceToken);
-        Assert.Equal(404, gone);
+        var (gone, left) = await f.PostForm("/service/favaction", [("action", "G"), ("email", email)], f.ServiceToken);
+        Assert.Equal(200, gone);
+        Assert.Equal("", left.GetProperty("FAVS").GetString());
         Assert.True((await Register(email, "remove-me-pass")).GetProperty("success").GetBoolean());
     }
 
@@ -253,16 +329,167 @@ public sealed class AccountTests(ServicesFixture f)
             {
                 using var r = await http.PostAsync("service/auth", new FormUrlEncodedContent([new("email", "a@example.com"), new("pass", "whatever1"), new("userid", "d")]));
                 statuses.Add((int)r.StatusCode);
-                if (i == 2) Assert.Contains("Too many attempts", await r.Content.ReadAsStringAsync());
+                if (i == 2)
+                {
+                    // In the sign-in answer's own shape, so the page can show the message.
+                    using var refused = JsonDocument.Parse(await r.Content.ReadAsStringAsync());
+                    var only = Assert.Single(refused.RootElement.EnumerateArray());
+                    Assert.Contains("Too many attempts", only.GetProperty("MSG").GetString());
+                    Assert.True(only.GetProperty("Error").GetBoolean());
+                }
             }
             Assert.Equal([200, 200, 429], statuses);
         }
         Directory.Delete(dir, true);
     }
+}
 
-    private async Task<(int, string)> Html(string path, IEnumerable<(string, string)> fields)
+[Collection(ServicesCollection.Name)]
+public sealed class AccountAttackTests(ServicesFixture f)
+{
+    private async Task<string> RequestResetLink(string email, string? host = null)
     {
-        using var response = await f.Http.PostAsync(path.TrimStart('/'), new FormUrlEncodedContent(fields.Select(x => new KeyValuePair<string, string>(x.Item1, x.Item2))));
-        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+        string outbox = Path.Combine(f.DataDirectory, "outbox");
+        var before = Directory.Exists(outbox) ? Directory.GetFiles(outbox).ToHashSet() : [];
+        using var request = new HttpRequestMessage(HttpMethod.Post, "service/resetpassword")
+        {
+            Content = new FormUrlEncodedContent([new("uuid", "device-1"), new("email", email)]),
+        };
+        if (host is not null) request.Headers.Host = host;
+        var (status, _) = await f.Send(request);
+        Assert.Equal(200, status);
+        string mail = File.ReadAllText(Directory.GetFiles(outbox).Single(p => !before.Contains(p)));
+        return Regex.Match(mail, @"\S+/account/reset\?token=\S+").Value;
+    }
+
+    private async Task<int> UseResetLink(string link, string password, bool withForgeryToken = true)
+    {
+        string token = Uri.UnescapeDataString(link[(link.IndexOf("token=", StringComparison.Ordinal) + 6)..]);
+        // A spent link's page shows no form: its token is posted with the form field of another page.
+        var (status, _) = await f.SubmitPage("/account/remove", [("token", token), ("password", password), ("again", password)], withForgeryToken,
+            action: "/account/reset");
+        return status;
+    }
+
+    [Fact]
+    public async Task Reset_links_come_from_the_services_own_address_and_one_use_retires_them_all()
+    {
+        var (email, _) = await f.SignedInPlayer("before-reset1");
+        string older = await RequestResetLink(email, host: "attacker.example");
+        Assert.StartsWith(f.Handle.BaseAddress.AbsoluteUri + "account/reset?token=", older);
+        string newer = await RequestResetLink(email);
+        Assert.NotEqual(older, newer);
+        // The link's form posted from elsewhere (no anti-forgery token) changes nothing and spends nothing.
+        Assert.Equal(400, await UseResetLink(newer, "forged-pass11", withForgeryToken: false));
+
+        Assert.Equal(200, await UseResetLink(newer, "after-reset22"));
+        Assert.Equal(400, await UseResetLink(older, "attacker-pass3"));
+        var (_, signIn) = await f.PostForm("/service/auth", [("email", email), ("pass", "after-reset22"), ("userid", "d")]);
+        Assert.Equal("Success", signIn[0].GetProperty("MSG").GetString());
+
+        // A link runs out after an hour.
+        string late = await RequestResetLink(email);
+        var start = f.Clock.GetUtcNow();
+        try
+        {
+            f.Clock.Advance(TimeSpan.FromMinutes(61));
+            Assert.Equal(400, await UseResetLink(late, "too-late-pass4"));
+        }
+        finally { f.Clock.Set(start); }
+    }
+
+    [Fact]
+    public async Task Signing_out_needs_a_genuine_bearer_token_of_the_account_and_a_run_out_one_will_do()
+    {
+        var (email, _) = await f.SignedInPlayer("sign-out-pass1", "device-s");
+        var (_, other) = await f.SignedInPlayer("other-pass111", "device-o");
+        var (_, tokens) = await f.PostJson("/api/tokens", JsonSerializer.Serialize(new { email, password = "sign-out-pass1", deviceId = "device-s" }),
+            f.Handle.Secrets.ClientToken);
+        string jwt = tokens.GetProperty("payload").GetProperty("jwt").GetString()!;
+        string refresh = tokens.GetProperty("payload").GetProperty("refreshToken").GetString()!;
+        string forged = jwt[..^4] + (jwt.EndsWith("AAAA") ? "BBBB" : "AAAA");
+        foreach (string? bearer in new[] { null, forged, other, f.ServiceToken })
+        {
+            var (status, body) = await f.PostForm("/service/logout", [("email", email), ("userid", "device-s")], bearer);
+            Assert.Equal(401, status);
+            Assert.NotEqual("Logged out", body[0].GetProperty("MSG").GetString());
+        }
+        // None of them ended the device's session.
+        var (_, still) = await f.PostForm("/api/tokens", [("deviceId", "device-s"), ("refreshToken", refresh)], f.Handle.Secrets.ClientToken);
+        Assert.Equal(201, still.GetProperty("status").GetInt32());
+        refresh = still.GetProperty("payload").GetProperty("refreshToken").GetString()!;
+
+        var start = f.Clock.GetUtcNow();
+        try
+        {
+            f.Clock.Advance(TimeSpan.FromMinutes(45));
+            var (status, body) = await f.PostForm("/service/logout", [("email", email), ("userid", "device-s")], jwt);
+            Assert.Equal(200, status);
+            Assert.Equal("Logged out", body[0].GetProperty("MSG").GetString());
+            var (_, ended) = await f.PostForm("/api/tokens", [("deviceId", "device-s"), ("refreshToken", refresh)], f.Handle.Secrets.ClientToken);
+            Assert.Equal(401, ended.GetProperty("status").GetInt32());
+        }
+        finally { f.Clock.Set(start); }
+    }
+
+    public static TheoryData<string, string, string, string, string> LongFields => new()
+    {
+        // path, field, token kind, member of the answer that the app reads, the limit it must name
+        { "/service/register", "Email", "service", "errorMessage", "254" },
+        { "/service/register", "FirstName", "service", "errorMessage", "60" },
+        { "/service/register", "Password", "service", "errorMessage", "128" },
+        { "/service/auth", "email", "none", "MSG", "254" },
+        { "/service/auth", "pass", "none", "MSG", "128" },
+        { "/service/resetpassword", "email", "none", "MSG", "254" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongFields))]
+    public async Task Over_long_fields_are_refused_in_the_calls_own_shape_naming_the_field_and_its_limit(
+        string path, string field, string token, string member, string limit)
+    {
+        var fields = new Dictionary<string, string>
+        {
+            ["uuid"] = "device-1", ["Email"] = "long@example.com", ["email"] = "long@example.com", ["Password"] = "long-enough1",
+            ["pass"] = "long-enough1", ["FirstName"] = "Ann", ["LastName"] = "Lee", ["AcceptEula"] = "true", ["userid"] = "device-1",
+        };
+        fields[field] = new string('a', 10_000);
+        var (status, body) = await f.PostForm(path, fields.Select(kv => (kv.Key, kv.Value)), token == "service" ? f.ServiceToken : null,
+            token == "service" ? [("Token", f.ServiceToken)] : null);
+        Assert.Equal(400, status);
+        string message = Assert.Single(body.EnumerateArray()).GetProperty(member).GetString()!;
+        Assert.Contains($"\"{field}\"", message);
+        Assert.Contains(limit, message);
+    }
+
+    [Fact]
+    public async Task The_token_service_names_an_over_long_field_too()
+    {
+        string json = JsonSerializer.Serialize(new { email = new string('a', 10_000) + "@example.com", password = "long-enough1", deviceId = "d" });
+        var (status, body) = await f.PostJson("/api/tokens", json, f.Handle.Secrets.ClientToken);
+        Assert.Equal(400, status);
+        Assert.Equal(400, body.GetProperty("status").GetInt32());
+        Assert.Contains("\"email\"", body.GetProperty("message").GetString());
+        Assert.Contains("254", body.GetProperty("message").GetString());
+    }
+
+    public static TheoryData<string, string?, string?> NotForms => new()
+    {
+        { "/account/reset", null, null },
+        { "/account/reset", "application/json", "{\"token\":\"x\"}" },
+        { "/account/reset", "application/x-www-form-urlencoded", "token=%%%zz&&==" },
+        { "/account/remove", null, null },
+        { "/account/remove", "text/plain", "email=a@example.com" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotForms))]
+    public async Task The_pages_answer_a_body_that_is_not_their_form_with_a_clear_refusal(string path, string? type, string? body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'));
+        if (body is not null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, type!);
+        using var response = await f.Http.SendAsync(request);
+        Assert.Contains((int)response.StatusCode, new[] { 400, 415 });
+        Assert.Contains("form", await response.Content.ReadAsStringAsync());
     }
 }

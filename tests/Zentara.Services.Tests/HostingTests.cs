@@ -73,3 +73,82 @@ public sealed class HostingTests(ServicesFixture f)
         await Assert.ThrowsAsync<HttpRequestException>(() => strict.GetAsync("service/getgamelist"));
     }
 }
+
+public sealed class DamagedDataTests
+{
+    public static TheoryData<string, bool> Damage => new()
+    {
+        { "secrets.json", false },
+        { "secrets.json", true },
+        { "zentara-services.db", false },
+        { "zentara-services.db", true },
+        { "services-certificate.pfx", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public async Task A_garbled_file_is_set_aside_and_made_anew_when_recovery_is_allowed(string file, bool https)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zentara-damaged-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await (await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = dir, Https = https })).DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            await File.WriteAllBytesAsync(Path.Combine(dir, file), System.Text.Encoding.UTF8.GetBytes("{ garbled \u0001\u0002 not what was written"));
+
+            // Without recovery (a deployment's own secrets) the start stops with the reason.
+            await Assert.ThrowsAnyAsync<Exception>(() => EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = dir, Https = https }));
+
+            await using var again = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = dir, Https = https, RecoverDamagedData = true });
+            string aside = Assert.Single(again.SetAsideFiles, n => n.StartsWith(file + ".damaged-", StringComparison.Ordinal));
+            Assert.Contains("garbled", await File.ReadAllTextAsync(Path.Combine(dir, aside)));
+            using var http = https ? ServicesFixture.PinnedClient(again) : new HttpClient { BaseAddress = again.BaseAddress };
+            using var answer = await http.PostAsync("service/getcasinolistbylocation",
+                new FormUrlEncodedContent([new("lat", "36.114647"), new("lon", "-115.17281"), new("mile", "25")]));
+            Assert.Equal(200, (int)answer.StatusCode);
+            Assert.NotEmpty(JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.EnumerateArray());
+
+            // The next start is a normal one.
+            await again.DisposeAsync();
+            await using var third = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = dir, Https = https, RecoverDamagedData = true });
+            Assert.Empty(third.SetAsideFiles);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+}
+
+[Collection(ServicesCollection.Name)]
+public sealed class PageHeaderTests(ServicesFixture f)
+{
+    [Theory]
+    [InlineData("account/reset?token=x", 410)]
+    [InlineData("account/remove", 200)]
+    [InlineData("ZentaraWcfService/AdvertService.svc/pages/1.html", 200)]
+    [InlineData("ZentaraWcfService/AdvertService.svc/banners/1.html", 200)]
+    public async Task Pages_may_not_be_framed_and_load_nothing_foreign(string path, int status)
+    {
+        using var answer = await f.Http.GetAsync(path);
+        Assert.Equal(status, (int)answer.StatusCode);
+        Assert.Equal("DENY", answer.Headers.GetValues("X-Frame-Options").Single());
+        string policy = answer.Headers.GetValues("Content-Security-Policy").Single();
+        Assert.Contains("frame-ancestors 'none'", policy);
+        Assert.Contains("default-src 'none'", policy);
+    }
+
+    [Theory]
+    [InlineData("no/such/file.txt")]
+    [InlineData("service/getcasinolistbylocation.json")]
+    [InlineData("favicon.ico")]
+    public async Task A_path_with_a_dot_gets_the_documented_error_shape(string path)
+    {
+        using var answer = await f.Http.GetAsync(path);
+        Assert.Equal(404, (int)answer.StatusCode);
+        using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        Assert.Contains(path, doc.RootElement.GetProperty("ErrorMsg").GetString());
+        Assert.False(doc.RootElement.GetProperty("Success").GetBoolean());
+    }
+}

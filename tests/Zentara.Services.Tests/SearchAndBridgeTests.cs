@@ -127,7 +127,7 @@ public sealed class SearchAndBridgeTests(ServicesFixture f, Xunit.Abstractions.I
     }
 
     [Theory]
-    [InlineData("GetZTAUserProfile", """{"email":"nobody.here@example.com","mgmtID":"x","CasinoId":""}""", true, 404, "No account")]
+    [InlineData("AddPlayerCard", """{"casinoID":"1001","lastName":"X","playerID":"1234","email":"a@example.com","mgmtID":"x"}""", true, 400, "11 to 14 digits")]
     [InlineData("GetZTAUserProfile", """{"mgmtID":"x","CasinoId":""}""", true, 400, "\"email\" is missing")]
     [InlineData("GetZTAUserProfile", """{"email":"a@example.com","mgmtID":"x","CasinoId":""}""", false, 401, "needs a bearer token")]
     [InlineData("AddPlayerCard", """{"casinoID":"31337","lastName":"X","playerID":"12345678901","email":"a@example.com","mgmtID":"x"}""", true, 404, "31337")]

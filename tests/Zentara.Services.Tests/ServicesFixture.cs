@@ -77,6 +77,26 @@ public sealed class ServicesFixture : IAsyncLifetime
         return await Send(request);
     }
 
+    /// <summary>
+    /// Opens a page as a browser would and sends its form with <paramref name="fields"/> (and the
+    /// page's anti-forgery field and cookie, unless <paramref name="withForgeryToken"/> is false), to
+    /// the page's own address or to <paramref name="action"/>.
+    /// </summary>
+    public async Task<(int Status, string Html)> SubmitPage(string page, IEnumerable<(string, string)> fields, bool withForgeryToken = true,
+        string? action = null)
+    {
+        string html = await (await Http.GetAsync(page.TrimStart('/'))).Content.ReadAsStringAsync();
+        var hidden = System.Text.RegularExpressions.Regex.Match(html, "<input type=\"hidden\" name=\"(__[^\"]+)\" value=\"([^\"]+)\">");
+        var all = fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)).ToList();
+        if (withForgeryToken)
+        {
+            Assert.True(hidden.Success, "The page carries no anti-forgery field.");
+            all.Add(new(hidden.Groups[1].Value, System.Net.WebUtility.HtmlDecode(hidden.Groups[2].Value)));
+        }
+        using var response = await Http.PostAsync((action ?? page.Split('?')[0]).TrimStart('/'), new FormUrlEncodedContent(all));
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
     public async Task<(int Status, JsonElement Body)> Send(HttpRequestMessage request)
     {
         using var response = await Http.SendAsync(request);

@@ -10,16 +10,24 @@ namespace Zentara.App.Accounts;
 /// </summary>
 public static class TokenRefresh
 {
-    /// <summary>Starts a refresh when there is a refresh token to spend.</summary>
-    public static clsCallLogin? AfterList()
+    /// <summary>
+    /// Starts a refresh when there is a refresh token to spend; <paramref name="then"/> runs once
+    /// the refresh has answered (renewed or not), or at once when there is nothing to renew.
+    /// </summary>
+    public static clsCallLogin? AfterList(Action? then = null)
     {
         if (PlayerData.GetSecurePrefs(PlayerData.REFRESH_TOKEN).Length == 0)
         {
             AppLog.Log("GetRefeshToken: no refresh token stored");
+            then?.Invoke();
             return null;
         }
         var call = new clsCallLogin();
-        call.CallLogInToken(ZentaraLiveAPI.LoginURL, ZentaraLiveAPI.GetRefeshToken ?? "", Stored);
+        call.CallLogInToken(ZentaraLiveAPI.LoginURL, ZentaraLiveAPI.GetRefeshToken ?? "", answer =>
+        {
+            Stored(answer);
+            then?.Invoke();
+        });
         return call;
     }
 

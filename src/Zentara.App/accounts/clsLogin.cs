@@ -51,6 +51,7 @@ public sealed partial class clsLogin : Behaviour
         if (Navigator.Of(Scene) is { } navigator)
             navigator.OpenLoginPage = () => clsRegister.Instance?.OpenLoginPage();
         AccountLinks.RefreshToken = () => TokenRefresh.AfterList();
+        AccountLinks.RefreshTokenThen = then => TokenRefresh.AfterList(then);
     }
 
     protected override void Start()

@@ -48,18 +48,14 @@ public partial class clsSettings
 
     public void ZipCodeReturn(ReturnObject? record)
     {
-        if (record != null)
+        // An unknown zip code answers -1, -1 (or nothing): the search keeps its previous point.
+        if (record != null && record.Latitude is not (0 or -1) && record.Longitude is not (0 or -1))
         {
             GPS.SetLatitude(record.Latitude);
             GPS.SetLongitude(record.Longitude);
-            var lat = GPS.GetLatitude();
-            var lon = GPS.GetLongitude();
-            if (lat != 0 && lat != -1 && lon != 0 && lon != -1)
-            {
-                PlayerData.Store.Save();
-                Handover.ClearAndOpenNewCasinoList();
-                return;
-            }
+            PlayerData.Store.Save();
+            Handover.ClearAndOpenNewCasinoList();
+            return;
         }
         zipcode = GPS.DefaultZipCode;
         PlayerData.Store.SetInt(PlayerData.ZIPCODE, GPS.DefaultZipCode);

@@ -85,6 +85,7 @@ public sealed partial class clsCasinoClock : Behaviour
             return;
         }
         Instance = this;
+        Zentara.App.Promotions.Analytics.Report("App Started");
         closeRegistration = Navigator.Of(Scene)?.OnCloseAll(CloseStep.ClockPanel, CloseClockFromBottomMenu);
         clockTitle = FindText("ClockTitle");
         clockStatus = FindText("ClockStatus");

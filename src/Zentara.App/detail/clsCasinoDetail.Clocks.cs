@@ -22,6 +22,7 @@ public sealed partial class clsCasinoDetail
         if (clocks.Count > 0)
         {
             navigator?.Show(Screens.ClockDetailPanel);
+            Zentara.App.Promotions.Analytics.Report("ClockDetailPanel");
             AppLog.Log("Helper.ScreenName " + Helper.ScreenName);
             if (clock != null) clock.ShowClock = true;
         }

@@ -30,9 +30,19 @@ public static class AccountLinks
 
     public static Action RefreshToken { get => State.RefreshToken; set => State.RefreshToken = value; }
 
+    /// <summary>The token refresh, then the given step (once the refresh has answered, whatever it said).</summary>
+    public static Action<Action> RefreshTokenThen { get; set; } = NoRefreshThen;
+
+    private static void NoRefreshThen(Action then)
+    {
+        NoRefresh();
+        then();
+    }
+
     public static void Reset()
     {
         LoginAtStart = GuestList;
         RefreshToken = NoRefresh;
+        RefreshTokenThen = NoRefreshThen;
     }
 }

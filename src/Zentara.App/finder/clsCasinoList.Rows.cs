@@ -18,6 +18,10 @@ public sealed partial class clsCasinoList
     /// <summary>Text of the loading indicator while a list is fetched.</summary>
     public const string LoadingCasinosText = "Loading Casinos...";
 
+    /// <summary>The note in place of rows after a search that found none.</summary>
+    public const string NoRoomsTitle = "No card rooms here";
+    public const string NoRoomsText = "Try a larger search distance or another zip code from the menu.";
+
     /// <summary>Clears the list and fetches it anew.</summary>
     public void OpenNewCasinoList()
     {
@@ -105,8 +109,7 @@ public sealed partial class clsCasinoList
             return;
         }
         AppLog.Log("populate with cache");
-        casionoCacha.Reverse();
-        PopulateCasinos(casionoCacha);
+        PopulateCasinos([.. casionoCacha]);
     }
 
     /// <summary>The list call around the stored location within the chosen distance.</summary>
@@ -131,7 +134,13 @@ public sealed partial class clsCasinoList
     {
         updateInProgress = false;
         cangoback = true;
-        Helper.WebCallError(ErrorMsg);
+        AppLog.Warning("The casino list call failed: " + ErrorMsg);
+        string why = ListFailureText.ForPlayer(ErrorMsg);
+        Helper.ShowLoading(false, "");
+        // Rows already shown stay; an empty screen says what failed and offers to try again.
+        if (!HasRows)
+            ShowEmptyState(ListFailureText.Title, why, retry: true);
+        Helper.WebCallError(why);
     }
 
     /// <summary>The search distance in miles: the settings screen's, else the stored one, else any distance.</summary>
@@ -233,8 +242,8 @@ public sealed partial class clsCasinoList
         // The service answered: favourites changed while it could not be reached go now.
         clsFavorites.Instance?.SendPending();
 
-        if (wifiIs && !showFav && !ReferenceEquals(returned, casionoCacha))
-            StartSaveToDataBase(returned);
+        if (wifiIs && !showFav)
+            SaveToCache(returned);
     }
 
     /// <summary>
@@ -317,9 +326,31 @@ public sealed partial class clsCasinoList
     /// <summary>The note shown in place of rows after a search that found none.</summary>
     private void ShowEmptyList(bool on)
     {
+        if (on)
+            ShowEmptyState(NoRoomsTitle, NoRoomsText, retry: false);
+        else
+            Scene?.Find("CasinoListEmpty")?.SetActive(false);
+    }
+
+    /// <summary>The note in place of rows: a title, a line, and the retry button when a call failed.</summary>
+    private void ShowEmptyState(string title, string text, bool retry)
+    {
         var empty = Scene?.Find("CasinoListEmpty");
-        if (empty != null && empty.ActiveSelf != on)
-            empty.SetActive(on);
+        if (empty == null)
+            return;
+        if (empty.FindChild("EmptyTitle")?.GetComponent<Text>() is { } titleText)
+            titleText.Content = title;
+        if (empty.FindChild("EmptyText")?.GetComponent<Text>() is { } line)
+            line.Content = text;
+        empty.FindChild("CasinoListRetry")?.SetActive(retry);
+        empty.SetActive(true);
+    }
+
+    /// <summary>The retry button of the failed-list note: the list is fetched anew.</summary>
+    public void RetryFailedList()
+    {
+        ShowEmptyList(false);
+        OpenNewCasinoList();
     }
 
     /// <summary>The header's second line: how far the list reaches, or that it comes from the device.</summary>
@@ -464,8 +495,7 @@ public sealed partial class clsCasinoList
         wifiIs = OffLineSensor.Status();
         if (!wifiIs)
         {
-            casionoCacha.Reverse();
-            PopulateCasinos(casionoCacha);
+            PopulateCasinos([.. casionoCacha]);
             return;
         }
         CallCasinoListByLocation(UpdateListOfCasinos);
@@ -551,63 +581,31 @@ public sealed partial class clsCasinoList
         OpenNewCasinoList();
     }
 
-    /// <summary>Writes the casinos of a shown list into the offline cache, slowly, so the screen stays smooth.</summary>
-    public IEnumerator SaveToDataBase(List<ReturnObject> returnObjects)
+    /// <summary>
+    /// The list just shown (<paramref name="shown"/> in row order, bottom first) becomes the
+    /// offline cache, nearest first as the service sent it: at once in memory, on a worker
+    /// thread in the database.
+    /// </summary>
+    private void SaveToCache(List<ReturnObject> shown)
     {
-        yield return new WaitForSeconds(2f);
-        foreach (var record in returnObjects)
-        {
-            yield return new WaitForSeconds(0.1f);
-            try
-            {
-                db?.AddToCasinos(record);
-            }
-            catch (Exception ex)
-            {
-                AppLog.Exception("SaveToDataBase", ex);
-            }
-        }
+        var rows = Enumerable.Reverse(shown).Select(CacheRecords.CacheRow).OfType<Casinos>().ToList();
+        casionoCacha = rows.Select(CacheRecords.FromCacheRow).ToList();
+        cacheWriter?.Save(rows);
     }
 
-    private void StartSaveToDataBase(List<ReturnObject> records)
-    {
-        if (iSaveToDataBase != null)
-            StopJob(iSaveToDataBase);
-        iSaveToDataBase = StartJob(SaveToDataBase([.. records]));
-    }
-
-    /// <summary>The offline cache: one record per row of the "Casinos" table, in table order.</summary>
+    /// <summary>The offline cache: one record per row of the "Casinos" table, nearest first.</summary>
     private List<ReturnObject> ReadCache()
     {
-        var cache = new List<ReturnObject>();
         if (db == null)
-            return cache;
+            return [];
         try
         {
-            foreach (var row in db.QueryCasinos())
-            {
-                cache.Add(new ReturnObject
-                {
-                    casinoID = row.CasinoID,
-                    description = row.Description,
-                    distance = row.Distance,
-                    enableGameList = row.EnableGameList,
-                    enableTournRegistration = row.EnableTournRegistration,
-                    enableWaitListRegistration = row.EnableWaitListRegistration,
-                    gameCount = row.GameCount,
-                    lat = row.Lat,
-                    lng = row.Lng,
-                    managementID = row.ManagementID,
-                    shortName = row.ShortName,
-                    smallURL = row.SmallURL,
-                    MSG = row.MSG,
-                });
-            }
+            return db.QueryCasinos().Select(CacheRecords.FromCacheRow).ToList();
         }
         catch (Exception ex)
         {
             AppLog.Exception("QueryCasinos", ex);
+            return [];
         }
-        return cache;
     }
 }

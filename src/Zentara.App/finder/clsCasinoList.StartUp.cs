@@ -56,7 +56,17 @@ public sealed partial class clsCasinoList
         var prams = new Dictionary<string, string> { ["ZipCode"] = zip.ToString(CultureInfo.InvariantCulture) };
         clsAsyncRestCall = new ClsAsyncRestCall();
         clsAsyncRestCall.URLRestCall(prams, ZentaraLiveAPI.AWSServerEastURL, true, ZentaraLiveAPI.ZipCodeLookupPath,
-            HttpMethod.Post, ZipCodeReturn, Helper.WebCallError, false);
+            HttpMethod.Post, ZipCodeReturn, ZipCodeLookUpFailed, false);
+    }
+
+    /// <summary>
+    /// The look-up failed: the list still opens, around the point it had, so the screen is not
+    /// left blank (if the list call fails too, its note says so and offers a retry).
+    /// </summary>
+    private void ZipCodeLookUpFailed(string ErrorMsg)
+    {
+        AppLog.Warning("The zip-code look-up failed: " + ErrorMsg);
+        OpenNewCasinoList();
     }
 
     /// <summary>Completion of the zip-code look-up.</summary>
@@ -65,6 +75,7 @@ public sealed partial class clsCasinoList
         if (callback == null)
         {
             AppLog.Log(" ZipCodeReturn bad ");
+            OpenNewCasinoList();
             return;
         }
         // -1 is what a record without a position carries: that is no position either.
@@ -96,7 +107,8 @@ public sealed partial class clsCasinoList
         foreach (var piece in favsText.Split(','))
         {
             var id = piece.Replace("x|", "");
-            if (!favList.Contains(id))
+            // A removal still on its way to the account keeps the room off the device.
+            if (!favList.Contains(id) && !clsFavorites.IsPendingRemoval(id))
                 favList.Add(id);
         }
     }
@@ -188,10 +200,10 @@ public sealed partial class clsCasinoList
 
 }
 
-/// <summary>The analytics calls of the list (written to the log until the analytics component exists).</summary>
+/// <summary>The analytics calls of the list, through the scene's analytics component.</summary>
 internal static class ListAnalytics
 {
-    public static void setCurrentScreen(string name, string data) => AppLog.Info("Analytics screen " + name + " (" + data + ")");
+    public static void setCurrentScreen(string name, string data) => Promotions.Analytics.ReportScreen(name, data);
 
-    public static void logEvent(string eventName, string events, string action) => AppLog.Log("Analytics event " + eventName + " " + events + " " + action);
+    public static void logEvent(string eventName, string events, string action) => Promotions.Analytics.Report(eventName, events, action);
 }

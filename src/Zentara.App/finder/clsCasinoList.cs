@@ -77,7 +77,7 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
     internal DB_Func? db;
     private Job? iClearCasinoList;
     private Job? iDetails;
-    private Job? iSaveToDataBase;
+    private CasinoCacheWriter? cacheWriter;
 
     // Screen elements, found at creation.
     private GameObject? casinoListPanel;
@@ -141,6 +141,7 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
         CasinoObject ??= scene.Find("CasinoObject");
 
         db = new DB_Func();
+        cacheWriter = new CasinoCacheWriter(db.DatabasePath);
         Nav.Home = this;
         closeRegistration = Nav.OnCloseAll(CloseStep.CasinoList, CloseCasinoList);
         RegisterSearchScreens();
@@ -182,17 +183,22 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
         ResetListPanel();
         // Sets the screen name again (unchanged since above) and pushes the list a second time.
         ShowListScreen();
-        casionoCacha.Reverse();
-        PopulateCasinos(casionoCacha);
+        PopulateCasinos([.. casionoCacha]);
         Host?.ReleaseUnusedAssets();
     }
 
     protected override void FixedUpdate() => CullRows();
 
+    /// <summary>A cache write under way is let finish: the next offline start shows the whole list.</summary>
+    protected override void OnApplicationQuit() => cacheWriter?.WaitForPending(CacheWriteGrace);
+
+    private static readonly TimeSpan CacheWriteGrace = TimeSpan.FromSeconds(5);
+
     protected override void OnDestroy()
     {
         if (!ReferenceEquals(instance, this))
             return;
+        cacheWriter?.WaitForPending(CacheWriteGrace);
         closeRegistration?.Dispose();
         UnregisterSearchScreens();
         if (navigator != null && ReferenceEquals(navigator.Home, this))
@@ -226,12 +232,15 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
 
     /// <summary>
     /// True when no list work is under way: no clear-and-search job, no list call of this
-    /// controller still running, no row waiting to be built (the save job does not count).
+    /// controller still running, no row waiting to be built (the cache write does not count).
     /// </summary>
     public bool IsSettled =>
         !(iClearCasinoList?.IsRunning ?? false)
         && !(clsAsyncRestCall?.ExecuteJob?.IsRunning ?? false)
-        && RunningJobs.All(job => ReferenceEquals(job, iSaveToDataBase) || ReferenceEquals(job, iDetails));
+        && RunningJobs.All(job => ReferenceEquals(job, iDetails));
+
+    /// <summary>The offline-cache write started last (completed when none is under way).</summary>
+    public Task PendingCacheWrite => cacheWriter?.Pending ?? Task.CompletedTask;
 
     /// <summary>Hides the list's canvas group.</summary>
     public void CloseCasinoList() => Helper.ClosePanel(CasinoListCanvasGroup);

@@ -4,9 +4,8 @@ using Zentara.Engine;
 namespace Zentara.App.Finder;
 
 /// <summary>
-/// The launch step. On the phone the launch advert shows first and its closing starts the
-/// location step; this build has no advert yet, so on the first frame the location step
-/// starts directly.
+/// The launch step: on the first frame the launch advert shows, and its closing starts the
+/// location step; without an advert in the scene the location step starts directly.
 /// </summary>
 public sealed class clsCasinoListLaunch : Behaviour
 {
@@ -17,6 +16,9 @@ public sealed class clsCasinoListLaunch : Behaviour
         if (_done)
             return;
         _done = true;
-        Helper.OpenAlertLocationAccess();
+        if (Promotions.BannerAd.Instance is { } advert)
+            advert.ShowAtLaunch();
+        else
+            Helper.OpenAlertLocationAccess();
     }
 }

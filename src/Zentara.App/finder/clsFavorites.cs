@@ -62,38 +62,35 @@ public sealed class clsFavorites : Behaviour
     /// <summary>True when a player is signed in (the protected e-mail entry is set).</summary>
     public static bool SignedIn => !string.IsNullOrEmpty(PlayerData.GetSecurePrefs(PlayerData.c64));
 
-    /// <summary>The star of a row switched: the tokens renewed, then the change made.</summary>
+    /// <summary>
+    /// The star of a row switched: the device's favourites change at once; for a signed-in
+    /// player the tokens are renewed and then the change is sent.
+    /// </summary>
     public void ToggleFavorite(bool toggle, string casinoID)
     {
         Added = toggle;
         CasinoID = casinoID;
-        // The renewal answers through the token service; the change goes on whatever it says.
-        clsCasinoList.Instance?.GetRefeshToken();
-        ProcessToggle();
-    }
-
-    private void ProcessToggle()
-    {
+        AppLog.Log("ToggleFavorite casinoID " + casinoID + " added " + toggle);
         var list = clsCasinoList.Instance;
-        AppLog.Log("ToggleFavorite casinoID " + CasinoID + " added " + Added);
-        list?.ApplyFavoriteOnDevice(CasinoID, Added);
-        string action = Added ? AddAction : RemoveAction;
-        if (SignedIn)
+        list?.ApplyFavoriteOnDevice(casinoID, toggle);
+        if (!SignedIn)
         {
-            // A newer change of the same room replaces one still waiting to be sent.
-            DropPending(CasinoID);
-            FavoritesCall(CasinoID, action, Added ? (record => list?.UpdateListOfFav(record)) : UpdateTheFav,
-                error =>
-                {
-                    AddPending(CasinoID, action);
-                    Helper.ShowLoading(false, "");
-                    Helper.WebCallError(error);
-                });
+            if (Helper.ScreenName == Screens.FavoritesList)
+                OpenFavorites();
+            return;
         }
-        else if (Helper.ScreenName == Screens.FavoritesList)
-        {
-            OpenFavorites();
-        }
+        string action = toggle ? AddAction : RemoveAction;
+        string account = AccountKey();
+        // A newer change of the same room replaces one still waiting to be sent.
+        DropPending(casinoID, account);
+        AccountLinks.RefreshTokenThen(() => FavoritesCall(casinoID, action,
+            toggle ? (record => clsCasinoList.Instance?.UpdateListOfFav(record)) : UpdateTheFav,
+            error =>
+            {
+                AddPending(casinoID, action, account);
+                Helper.ShowLoading(false, "");
+                Helper.WebCallError(error);
+            }));
     }
 
     /// <summary>After a removal: the account's favourites read again.</summary>
@@ -144,35 +141,52 @@ public sealed class clsFavorites : Behaviour
 
     // ---- Changes waiting for the service ------------------------------------------------------
 
-    /// <summary>The changes not yet taken by the service, oldest first.</summary>
-    public static List<(string CasinoID, string Action)> Pending()
+    /// <summary>
+    /// Which account a waiting change belongs to: a short hash of the signed-in address, so the
+    /// preference holds no address and a change is never sent for another player.
+    /// </summary>
+    internal static string AccountKey()
+    {
+        var email = PlayerData.GetSecurePrefs(PlayerData.c64);
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(email));
+        return Convert.ToHexString(hash, 0, 8);
+    }
+
+    /// <summary>The changes of the signed-in player not yet taken by the service, oldest first.</summary>
+    public static List<(string CasinoID, string Action)> Pending() =>
+        AllPending().Where(p => p.Account == AccountKey()).Select(p => (p.CasinoID, p.Action)).ToList();
+
+    /// <summary>True when a removal of this room waits to be sent for the signed-in player (the account still lists it).</summary>
+    public static bool IsPendingRemoval(string casinoID) => Pending().Contains((casinoID, RemoveAction));
+
+    private static List<(string CasinoID, string Action, string Account)> AllPending()
     {
         var text = PlayerData.Store.GetString(PendingKey, "");
         return text.Split(',', StringSplitOptions.RemoveEmptyEntries)
             .Select(e => e.Split('|'))
-            .Where(p => p.Length == 2 && p[0] is AddAction or RemoveAction && p[1].Length > 0)
-            .Select(p => (p[1], p[0]))
+            .Where(p => p.Length == 3 && p[0] is AddAction or RemoveAction && p[1].Length > 0)
+            .Select(p => (p[1], p[0], p[2]))
             .ToList();
     }
 
-    private static void SavePending(List<(string CasinoID, string Action)> pending)
+    private static void SavePending(List<(string CasinoID, string Action, string Account)> pending)
     {
-        PlayerData.Store.SetString(PendingKey, string.Join(",", pending.Select(p => p.Action + "|" + p.CasinoID)));
+        PlayerData.Store.SetString(PendingKey, string.Join(",", pending.Select(p => p.Action + "|" + p.CasinoID + "|" + p.Account)));
         PlayerData.Store.Save();
     }
 
-    private static void AddPending(string casinoID, string action)
+    private static void AddPending(string casinoID, string action, string account)
     {
-        var pending = Pending();
-        pending.RemoveAll(p => p.CasinoID == casinoID);
-        pending.Add((casinoID, action));
+        var pending = AllPending();
+        pending.RemoveAll(p => p.CasinoID == casinoID && p.Account == account);
+        pending.Add((casinoID, action, account));
         SavePending(pending);
     }
 
-    private static void DropPending(string casinoID)
+    private static void DropPending(string casinoID, string account)
     {
-        var pending = Pending();
-        if (pending.RemoveAll(p => p.CasinoID == casinoID) > 0)
+        var pending = AllPending();
+        if (pending.RemoveAll(p => p.CasinoID == casinoID && p.Account == account) > 0)
             SavePending(pending);
     }
 
@@ -181,10 +195,10 @@ public sealed class clsFavorites : Behaviour
     {
         if (!SignedIn || Pending().Count == 0 || (iResend?.IsRunning ?? false) || !OffLineSensor.Status())
             return;
-        iResend = StartJob(Resend());
+        iResend = StartJob(Resend(AccountKey()));
     }
 
-    private IEnumerator Resend()
+    private IEnumerator Resend(string account)
     {
         foreach (var (casinoID, action) in Pending())
         {
@@ -196,9 +210,9 @@ public sealed class clsFavorites : Behaviour
                 AppLog.Log("Favourite " + casinoID + " still waits for the service");
                 yield break;
             }
-            var pending = Pending();
+            var pending = AllPending();
             // Taken: unless the player changed the same room again meanwhile.
-            if (pending.Remove((casinoID, action)))
+            if (pending.Remove((casinoID, action, account)))
                 SavePending(pending);
         }
     }

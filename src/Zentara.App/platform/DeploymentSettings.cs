@@ -40,6 +40,12 @@ public sealed class DeploymentSettings
     /// <summary>Substitution alphabet from which the live-games key is assembled.</summary>
     public string LiveGamesAlphabet { get; set; } = "";
 
+    /// <summary>Sends the analytics events to the main service; off sends none at all.</summary>
+    public bool Analytics { get; set; } = true;
+
+    /// <summary>The address the advert request names when the device's own IPv4 address cannot be found.</summary>
+    public string AdvertFallbackIPAddress { get; set; } = "10.0.0.1";
+
     /// <summary>
     /// SHA-256 of the services' certificate (hex). When set, the app accepts exactly that
     /// certificate (the embedded services' self-made one); when empty, the system's trust decides.

@@ -46,6 +46,12 @@ public interface IPermissionService
 
     /// <summary>Asks the player (or answers from what was remembered); exactly one handler runs.</summary>
     void RequestUserPermission(string permission, PermissionCallbacks callbacks);
+
+    /// <summary>The lasting answer remembered for a permission, if any.</summary>
+    PermissionOutcome? Remembered(string permission);
+
+    /// <summary>Forgets the lasting answer for a permission, so the next request asks the player again.</summary>
+    void Forget(string permission);
 }
 
 /// <summary>Shows the question for one permission and reports the player's answer once.</summary>
@@ -123,6 +129,12 @@ public sealed class DesktopPermissionService : IPermissionService
             }
             callbacks.Raise(permission, outcome);
         });
+    }
+
+    public void Forget(string permission)
+    {
+        if (_remembered.Remove(permission))
+            Save();
     }
 
     /// <summary>Forgets every remembered answer (clearing all the app's data).</summary>

@@ -27,7 +27,12 @@ public static class PlatformTimer
 
     sealed class ThreadPoolTimer(int intervalMs, Action elapsed) : IPlatformTimer
     {
-        readonly Timer timer = new(_ => elapsed(), null, Timeout.Infinite, Timeout.Infinite);
+        // The tick leaves its news for a hook to show; the window's loop may be idle, so it is woken.
+        readonly Timer timer = new(_ =>
+        {
+            elapsed();
+            Zentara.Engine.EngineHost.Current?.RequestFrames();
+        }, null, Timeout.Infinite, Timeout.Infinite);
 
         public void Start() => timer.Change(intervalMs, intervalMs);
         public void Stop() => timer.Change(Timeout.Infinite, Timeout.Infinite);

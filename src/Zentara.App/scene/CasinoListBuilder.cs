@@ -32,15 +32,21 @@ public static class CasinoListBuilder
         var hint = UiKit.Label(scroll, "PullHint", CasinoListPullToRefresh.PullText, 0, 40, 1080, 80,
             Palette.FontSmall, Palette.TextSecondary.WithAlpha(0), TextAnchor.MiddleCenter);
 
-        // Shown after a search that found no room.
+        // Shown after a search that found no room, or (with its retry button) after a list call failed.
+        const float emptyWidth = 1080 - 2 * Palette.Margin;
         var empty = UiKit.Create(scroll, "CasinoListEmpty");
-        empty.Rect.SetTopLeft(Palette.Margin, 220, 1080 - 2 * Palette.Margin, 520);
+        empty.Rect.SetTopLeft(Palette.Margin, 220, emptyWidth, 720);
         empty.SetActive(false);
-        UiKit.Icon(empty, "EmptyIcon", "♣", (1080 - 2 * Palette.Margin - 200) / 2f, 0, 200, Palette.TextMuted, 150);
-        UiKit.Label(empty, "EmptyTitle", "No card rooms here", 0, 220, 1080 - 2 * Palette.Margin, 80,
+        UiKit.Icon(empty, "EmptyIcon", "♣", (emptyWidth - 200) / 2f, 0, 200, Palette.TextMuted, 150);
+        var title = UiKit.Label(empty, "EmptyTitle", clsCasinoList.NoRoomsTitle, 40, 210, emptyWidth - 80, 140,
             Palette.FontHeading, Palette.TextPrimary, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Label(empty, "EmptyText", "Try a larger search distance or another zip code from the menu.", 60, 310,
-            1080 - 2 * Palette.Margin - 120, 140, Palette.FontBody, Palette.TextSecondary, TextAnchor.UpperCenter);
+        title.Wrap = true;
+        var line = UiKit.Label(empty, "EmptyText", clsCasinoList.NoRoomsText, 60, 360,
+            emptyWidth - 120, 200, Palette.FontBody, Palette.TextSecondary, TextAnchor.UpperCenter);
+        line.Wrap = true;
+        var retry = UiKit.Button(empty, "CasinoListRetry", "Try again", (emptyWidth - 460) / 2f, 580, 460, 120,
+            () => clsCasinoList.Instance?.RetryFailedList());
+        retry.GameObject.SetActive(false);
 
         var content = UiKit.Create(scroll, "CasinoListPanel");
         content.Rect.AnchorMin = new Vector2(0, 0);
@@ -254,6 +260,11 @@ public static class CasinoListBuilder
             Navigator.Current?.OpenLoginPage?.Invoke();
         }, "LoginButtonText");
         MenuItem(drawer, "MenuTheme", "◐", "Colour theme", ref y, () => OpenPopUp(Appearance.ThemeBase.PanelName));
+        MenuItem(drawer, "MenuNotifications", "♪", "Notifications", ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            Helper.Panel("NotificationPanel")?.GetComponent<Promotions.NotificationPanel>()?.OpenNotificationPanel();
+        });
         MenuItem(drawer, "MenuQuit", "✕", "Quit", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();

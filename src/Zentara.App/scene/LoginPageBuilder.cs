@@ -147,9 +147,9 @@ public static class LoginPageBuilder
         field.TextComponent = text;
         field.Placeholder = placeholder;
         field.ContentType = type;
-        // Long enough for what any field may hold, short enough to stay cheap to draw; the form's
-        // checks give the real limits with a message.
-        field.CharacterLimit = 1000;
+        // Far beyond what any field may hold, so an over-long paste stays whole and the form's
+        // checks name the real limit; the bound only keeps a runaway paste cheap to draw.
+        field.CharacterLimit = 20_000;
         box.AddComponent<FocusOutline>().Back = back;
         if (withShow)
         {

@@ -13,7 +13,7 @@ public static class ZipPanelBuilder
     {
         var root = Overlay(scene, canvas, "ZipcodePanel");
         var panel = root.AddComponent<ZipPanel>();
-        var card = CardBox(scene, root, "ZipCard", 470, 900, 900);
+        var card = CardBox(scene, root, "ZipCard", 430, 900, 990);
         Glyph(scene, card, "ZipIcon", "⌂", 395, 40, 110, Quiet, Gold);
         var title = Label(scene, card, "Enter Manual Location", StringValues.ENTER_LOCATION, 40, 170, 820, 150, 50, bold: true);
         title.Wrap = true;
@@ -29,13 +29,18 @@ public static class ZipPanelBuilder
         var field = fieldBox.AddComponent<InputField>();
         field.TextComponent = typed;
         field.Placeholder = "89104";
-        field.CharacterLimit = 5;
+        // No limit in the field itself: the panel refuses a sixth character and says so.
+        field.CharacterLimit = 0;
         field.ContentType = ContentType.IntegerNumber;
         panel.zipCodeInputField = field;
 
-        Button(scene, card, "SetZipcodeButton", "Search this zip code", 100, 510, 700, 104, panel.SetZipcodeFromButton);
-        Button(scene, card, "FindLocationButton", "Use my current location", 100, 634, 700, 104, panel.FindLocationFromButton, primary: false);
-        Button(scene, card, "ZipCancelButton", "Cancel", 245, 770, 410, 96, panel.CancelFromButton, primary: false);
+        var message = Label(scene, card, "ZipMessage", "", 60, 482, 780, 96, 34, color: Palette.Warning);
+        message.Wrap = true;
+        message.GameObject.SetActive(false);
+
+        Button(scene, card, "SetZipcodeButton", "Search this zip code", 100, 594, 700, 104, panel.SetZipcodeFromButton);
+        Button(scene, card, "FindLocationButton", ZipPanel.FindLocationCaption, 100, 718, 700, 104, panel.FindLocationFromButton, primary: false);
+        Button(scene, card, "ZipCancelButton", "Cancel", 245, 854, 410, 96, panel.CancelFromButton, primary: false);
         return root;
     }
 }

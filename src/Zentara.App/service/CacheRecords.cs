@@ -12,9 +12,13 @@ public static class CacheRecords
     public static void AddToCasinos(this DB_Func db, clsWebShared.ReturnObject casinoInfo)
     {
         ArgumentNullException.ThrowIfNull(db);
-        if (casinoInfo?.casinoID == null)
-            return;
-        db.AddToCasinos(new Casinos
+        if (CacheRow(casinoInfo) is { } row)
+            db.AddToCasinos(row);
+    }
+
+    /// <summary>The cache row of a list record; null for a record without a casino ID.</summary>
+    public static Casinos? CacheRow(clsWebShared.ReturnObject? casinoInfo) =>
+        casinoInfo?.casinoID == null ? null : new Casinos
         {
             CasinoID = casinoInfo.casinoID,
             ManagementID = casinoInfo.managementID,
@@ -27,8 +31,25 @@ public static class CacheRecords
             Lng = casinoInfo.lng,
             ShortName = casinoInfo.shortName,
             SmallURL = casinoInfo.smallURL,
-        });
-    }
+        };
+
+    /// <summary>The list record of a cache row, as the offline list shows it.</summary>
+    public static clsWebShared.ReturnObject FromCacheRow(Casinos row) => new()
+    {
+        casinoID = row.CasinoID,
+        description = row.Description,
+        distance = row.Distance,
+        enableGameList = row.EnableGameList,
+        enableTournRegistration = row.EnableTournRegistration,
+        enableWaitListRegistration = row.EnableWaitListRegistration,
+        gameCount = row.GameCount,
+        lat = row.Lat,
+        lng = row.Lng,
+        managementID = row.ManagementID,
+        shortName = row.ShortName,
+        smallURL = row.SmallURL,
+        MSG = row.MSG,
+    };
 
     /// <summary>Stores a detail-view count.</summary>
     public static void AddToRanked(this DB_Func db, clsWebShared.Ranked rank)

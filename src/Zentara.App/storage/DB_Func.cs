@@ -72,8 +72,34 @@ public sealed class DB_Func
         Cnt.Insert(casino);
     }
 
+    /// <summary>The cached casinos in the order they were written.</summary>
     public IEnumerable<Casinos> QueryCasinos() =>
-        Cnt.Query<Casinos>("SELECT MANAGEMENTID, CASINOID, DATETIMESTAMP, CASINOIMAGE, DISTANCE, DESCRIPTION, GAMECOUNT, LAT, LNG, EnableTournRegistration, EnableWaitListRegistration, ENABLEGAMELIST, SMALLURL, SHORTNAME, MSG FROM CASINOS");
+        Cnt.Query<Casinos>("SELECT MANAGEMENTID, CASINOID, DATETIMESTAMP, CASINOIMAGE, DISTANCE, DESCRIPTION, GAMECOUNT, LAT, LNG, EnableTournRegistration, EnableWaitListRegistration, ENABLEGAMELIST, SMALLURL, SHORTNAME, MSG FROM CASINOS ORDER BY rowid");
+
+    /// <summary>
+    /// Makes <paramref name="rows"/> the whole offline cache, in their order (a casino listed
+    /// twice keeps its first row), in one transaction: a write that fails or is cut off leaves
+    /// the previous cache as it was.
+    /// </summary>
+    public void ReplaceCasinos(IReadOnlyList<Casinos> rows) => ReplaceCasinos(Cnt, rows);
+
+    /// <summary><see cref="ReplaceCasinos(IReadOnlyList{Casinos})"/> through a connection of its own (for a worker thread).</summary>
+    public static void ReplaceCasinos(string databasePath, IReadOnlyList<Casinos> rows)
+    {
+        using var connection = Open(databasePath);
+        ReplaceCasinos(connection, rows);
+    }
+
+    private static void ReplaceCasinos(SQLiteConnection connection, IReadOnlyList<Casinos> rows)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var unique = rows.Where(r => r.CasinoID != null && seen.Add(r.CasinoID)).ToList();
+        connection.RunInTransaction(() =>
+        {
+            connection.DeleteAll<Casinos>();
+            connection.InsertAll(unique, runInTransaction: false);
+        });
+    }
 
     public IEnumerable<Favorites> QueryValuations() =>
         Cnt.Query<Favorites>("SELECT MANAGEMENTID, CASINOID FROM FAVORITES");
@@ -181,7 +207,11 @@ public sealed class DB_Func
     }
 
     private static SQLiteConnection Open(string path) =>
-        new(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: false));
+        new(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: false))
+        {
+            // The cache writer's transaction holds the file for as long as a big list takes; the others wait for it.
+            BusyTimeout = TimeSpan.FromSeconds(5),
+        };
 
     /// <summary>Null when the file reads as a sound database; else what is wrong.</summary>
     private static string? Probe(SQLiteConnection connection)

@@ -62,6 +62,10 @@ public sealed class DesktopLogging : IDisposable
         {
             builder.SetMinimumLevel(LogLevel.Debug);
             builder.AddFilter<ConsoleLoggerProvider>(null, consoleLevel);
+            // The embedded services keep their data-protection keys in their owner-only folder,
+            // without a key encryptor (none exists on a plain Linux desktop): the framework's
+            // warning about it on every first start is for the file, not for the player.
+            builder.AddFilter<ConsoleLoggerProvider>("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
             builder.AddSimpleConsole(o =>
             {
                 o.SingleLine = true;

@@ -23,17 +23,31 @@ public sealed class ScriptRunner(Script script, IScriptTarget target, string wor
     private int _index;
     private Func<bool>? _pending;   // the current step's "am I done" check; null = start the next step
     private string? _captureError;
+    private double _waitUntil;
 
     public ScriptStatus Status { get; private set; } = script.Steps.Count == 0 ? ScriptStatus.Finished : ScriptStatus.Running;
 
     /// <summary>The failure, "script line N: step: reason", once <see cref="Status"/> is Failed.</summary>
     public ScriptException? Failure { get; private set; }
 
+    /// <summary>
+    /// While the step in progress is a plain wait, the time (on the target's clock) it ends: the
+    /// loop need not run frames for the script before then. Null otherwise.
+    /// </summary>
+    public double? WaitsUntil { get; private set; }
+
     /// <summary>The step in progress (null when none).</summary>
     public ScriptStep? Current => _index < script.Steps.Count ? script.Steps[_index] : null;
 
     /// <summary>Moves the script on at a frame boundary and returns where it stands.</summary>
     public ScriptStatus Advance()
+    {
+        var status = Step();
+        WaitsUntil = status == ScriptStatus.Running && Current is WaitStep && _pending != null ? _waitUntil : null;
+        return status;
+    }
+
+    private ScriptStatus Step()
     {
         if (Status != ScriptStatus.Running)
             return Status;
@@ -82,6 +96,7 @@ public sealed class ScriptRunner(Script script, IScriptTarget target, string wor
             case WaitStep wait:
             {
                 var until = target.Now + wait.Seconds;
+                _waitUntil = until;
                 return () => target.Now >= until;
             }
             case WaitForStep waitFor:

@@ -34,6 +34,17 @@ public sealed class EngineHost : IDisposable
     private bool _compact;
     private bool _disposed;
 
+    // Drawing on demand: the signature of the last frame drawn, and what asks for frames.
+    private readonly FrameSignature _signature = new();
+    private ulong _drawnSignature;
+    private bool _everDrawn;
+    private int _redrawRequested;
+    private int _frameRequested;
+    private readonly object _requestGate = new();
+    private double _framesUntil = double.NegativeInfinity;
+    private int _lastActiveFrame = int.MinValue / 2;
+    private System.Numerics.Vector2 _lastPointer;
+
     /// <summary>Creates a host; it becomes <see cref="Current"/>.</summary>
     public EngineHost(IClock clock, ITextMeasurer measurer, ITextureLoader? textures = null, IInputSource? input = null)
     {
@@ -101,6 +112,32 @@ public sealed class EngineHost : IDisposable
     /// <summary>True while the app has focus.</summary>
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>
+    /// When true, <see cref="RunFrame"/> draws only a frame that would look different from the
+    /// last one drawn (or after <see cref="RequestRedraw"/>); the window's loop sets it, so an idle
+    /// screen costs no drawing. Off by default: every frame given a renderer is drawn.
+    /// </summary>
+    public bool DrawOnlyChanges { get; set; }
+
+    /// <summary>Frames that reached the renderer.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Whether the last frame reached the renderer.</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>
+    /// How many frames after the last sign of life (input, a start, a job or repeating call
+    /// resumed, a changed picture) go on at the full rate: chains of hooks reacting to each other
+    /// in Update settle within them.
+    /// </summary>
+    public int SettleFrames { get; set; } = 3;
+
+    /// <summary>
+    /// Raised, on whatever thread asked, by <see cref="RequestFrames"/> and <see cref="RequestRedraw"/>:
+    /// a loop waiting for work wakes up.
+    /// </summary>
+    public event Action? WakeRequested;
+
     /// <summary>Set by <see cref="Quit"/>; the backend's loop ends.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -137,7 +174,56 @@ public sealed class EngineHost : IDisposable
     public void SetInputSource(IInputSource? source) => Injector = new InputInjector(source);
 
     /// <summary>
-    /// Runs one frame. With a renderer the scene is drawn between LateUpdate and the end-of-frame jobs.
+    /// Asks for frames at the full rate for the next <paramref name="seconds"/> (0: at least the
+    /// next frame). Any thread may ask: a worker that left something for a hook to pick up does.
+    /// </summary>
+    public void RequestFrames(double seconds = 0)
+    {
+        if (seconds > 0)
+        {
+            var until = _clock.Now + seconds;
+            lock (_requestGate) _framesUntil = Math.Max(_framesUntil, until);
+        }
+        Volatile.Write(ref _frameRequested, 1);
+        WakeRequested?.Invoke();
+    }
+
+    /// <summary>Has the next frame drawn whether or not it changed (the window was resized or uncovered). Any thread.</summary>
+    public void RequestRedraw()
+    {
+        Volatile.Write(ref _redrawRequested, 1);
+        WakeRequested?.Invoke();
+    }
+
+    /// <summary>
+    /// Seconds of clock time until a frame has something to do: 0 while anything runs frame by
+    /// frame (input, queued gestures, a tween or other job waiting for a frame or a condition, a
+    /// frame asked for, the settling time after activity); else until the first timed job or
+    /// repeating call is due; infinity when only input or <see cref="RequestFrames"/> can bring work.
+    /// </summary>
+    public double SecondsUntilNextFrame()
+    {
+        if (Volatile.Read(ref _frameRequested) != 0 || Volatile.Read(ref _redrawRequested) != 0)
+            return 0;
+        var now = _clock.Now;
+        lock (_requestGate)
+            if (_framesUntil > now) return 0;
+        // Paused, frames run nothing: only the window (a restore) or a request brings work.
+        if (IsPaused) return double.PositiveInfinity;
+        if (_startQueue.Count > 0 || !Injector.IsIdle || Time.FrameCount - _lastActiveFrame < SettleFrames) return 0;
+
+        Jobs.Schedule(out var everyFrame, out var gameDeadline, out var realDeadline);
+        if (everyFrame) return 0;
+        foreach (var e in _invokes)
+            if (!e.Cancelled) gameDeadline = Math.Min(gameDeadline, e.Next);
+        // Game time moves with the clock from the last frame's reading on.
+        var due = Math.Min(_lastClock + (gameDeadline - Time.TimeD), realDeadline + Time.Origin);
+        return Math.Max(0, due - now);
+    }
+
+    /// <summary>
+    /// Runs one frame. With a renderer the scene is drawn between LateUpdate and the end-of-frame
+    /// jobs (with <see cref="DrawOnlyChanges"/>, only when the picture changed).
     /// </summary>
     public void RunFrame(IRenderer? renderer = null)
     {
@@ -146,10 +232,12 @@ public sealed class EngineHost : IDisposable
         var now = _clock.Now;
         var delta = Math.Max(0, now - _lastClock);
         _lastClock = now;
+        Volatile.Write(ref _frameRequested, 0);
         if (IsPaused)
         {
             Time.DeltaD = 0;
-            if (renderer is not null) Render(renderer);
+            LastFrameDrawn = false;
+            if (renderer is not null) DrawFrame(renderer);
             return;
         }
 
@@ -158,11 +246,12 @@ public sealed class EngineHost : IDisposable
         Time.DeltaD = delta;
 
         Input = Injector.Poll();
+        var active = IsActive(Input) || _startQueue.Count > 0;
         RunStarts();
         EventSystem.Process(Input);
         RunList(_updaters, 0);
-        Jobs.RunFrameJobs();
-        RunInvokes();
+        if (Jobs.RunFrameJobs() > 0) active = true;
+        if (RunInvokes()) active = true;
 
         _fixedAccumulator += Math.Min(delta, MaximumDeltaTime);
         var step = Time.FixedDeltaTime;
@@ -177,10 +266,35 @@ public sealed class EngineHost : IDisposable
 
         RunList(_lateUpdaters, 2);
         RaiseBeforeRender();
-        if (renderer is not null) Render(renderer);
-        Jobs.RunEndOfFrame();
+        LastFrameDrawn = false;
+        if (renderer is not null) DrawFrame(renderer);
+        if (Jobs.RunEndOfFrame() > 0) active = true;
         Scene.FlushDestroyed();
         if (_compact) Compact();
+        if (active || LastFrameDrawn) _lastActiveFrame = Time.FrameCount;
+    }
+
+    private bool IsActive(InputState input)
+    {
+        var moved = input.PointerPosition != _lastPointer;
+        _lastPointer = input.PointerPosition;
+        return moved || input.PointerDown || input.PointerHeld || input.PointerUp || input.WheelDelta != 0
+               || input.BackPressed || input.TypedText.Length > 0 || input.KeysPressed != Keys.None;
+    }
+
+    private void DrawFrame(IRenderer renderer)
+    {
+        if (DrawOnlyChanges)
+        {
+            var forced = Interlocked.Exchange(ref _redrawRequested, 0) != 0;
+            Render(_signature);
+            if (!forced && _everDrawn && _signature.Last == _drawnSignature) return;
+            _drawnSignature = _signature.Last;
+            _everDrawn = true;
+        }
+        Render(renderer);
+        FramesDrawn++;
+        LastFrameDrawn = true;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames; with a <see cref="ManualClock"/> each first moves it by <paramref name="frameSeconds"/>.</summary>
@@ -407,9 +521,10 @@ public sealed class EngineHost : IDisposable
     }
 
     // At most one call per entry and frame; the schedule keeps its rhythm (next += interval).
-    private void RunInvokes()
+    private bool RunInvokes()
     {
-        if (_invokes.Count == 0) return;
+        if (_invokes.Count == 0) return false;
+        var called = false;
         var n = _invokes.Count;
         for (var i = 0; i < n; i++)
         {
@@ -418,9 +533,11 @@ public sealed class EngineHost : IDisposable
             if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
             if (Time.TimeD + 1e-9 < e.Next) continue;
             if (e.Interval > 0) e.Next += e.Interval; else e.Cancelled = true;
+            called = true;
             Call(e);
         }
         _invokes.RemoveAll(static e => e.Cancelled);
+        return called;
     }
 
     private void Call(InvokeEntry e)

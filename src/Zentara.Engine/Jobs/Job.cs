@@ -104,9 +104,33 @@ internal sealed class JobRunner(EngineHost host)
         Step(job);
     }
 
-    /// <summary>Resumes every job whose wait is over (jobs started during the pass wait for the next frame).</summary>
-    public void RunFrameJobs()
+    /// <summary>
+    /// When the jobs next need a frame: <paramref name="everyFrame"/> when one waits for a frame,
+    /// the end of a frame or a condition (checked each frame); otherwise the earliest game-time
+    /// and real-time deadlines (infinity when none).
+    /// </summary>
+    public void Schedule(out bool everyFrame, out double gameDeadline, out double realDeadline)
     {
+        everyFrame = false;
+        gameDeadline = realDeadline = double.PositiveInfinity;
+        foreach (var j in _jobs)
+        {
+            if (!j.IsRunning) continue;
+            switch (j.Kind)
+            {
+                case WaitKind.Seconds: gameDeadline = Math.Min(gameDeadline, j.ResumeAt); break;
+                case WaitKind.RealSeconds: realDeadline = Math.Min(realDeadline, j.ResumeAt); break;
+                // A job waiting for another resumes in a frame the other's own wait brings.
+                case WaitKind.Job: break;
+                default: everyFrame = true; return;
+            }
+        }
+    }
+
+    /// <summary>Resumes every job whose wait is over (jobs started during the pass wait for the next frame); returns how many it resumed.</summary>
+    public int RunFrameJobs()
+    {
+        var resumed = 0;
         var frame = host.Time.FrameCount;
         var now = host.Time.TimeD;
         var real = host.Time.RealtimeSinceStartupAsDouble;
@@ -124,14 +148,18 @@ internal sealed class JobRunner(EngineHost host)
                 WaitKind.Job => j.Awaited is not { IsRunning: true },
                 _ => false,
             };
-            if (go) Step(j);
+            if (!go) continue;
+            resumed++;
+            Step(j);
         }
         _jobs.RemoveAll(static j => !j.IsRunning);
+        return resumed;
     }
 
-    /// <summary>Resumes the jobs waiting for the end of this frame.</summary>
-    public void RunEndOfFrame()
+    /// <summary>Resumes the jobs waiting for the end of this frame; returns how many it resumed.</summary>
+    public int RunEndOfFrame()
     {
+        var resumed = 0;
         var frame = host.Time.FrameCount;
         _inEndOfFrame = true;
         try
@@ -140,11 +168,12 @@ internal sealed class JobRunner(EngineHost host)
             foreach (var j in _jobs)
                 if (j.IsRunning && j.Kind == WaitKind.EndOfFrame && j.ReadyFrame <= frame) _endOfFrame.Add(j);
             foreach (var j in _endOfFrame)
-                if (j.IsRunning && j.Kind == WaitKind.EndOfFrame) Step(j);
+                if (j.IsRunning && j.Kind == WaitKind.EndOfFrame) { resumed++; Step(j); }
             _endOfFrame.Clear();
         }
         finally { _inEndOfFrame = false; }
         _jobs.RemoveAll(static j => !j.IsRunning);
+        return resumed;
     }
 
     public void StopAll()

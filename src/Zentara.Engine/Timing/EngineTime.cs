@@ -18,6 +18,9 @@ public sealed class EngineTime
     internal static double Seconds(float s) =>
         float.IsFinite(s) && Math.Abs(s) < 7.9e27f ? (double)(decimal)s : s;
 
+    /// <summary>The clock reading at which real time since startup is zero.</summary>
+    internal double Origin => _origin;
+
     internal EngineTime(IClock clock)
     {
         _clock = clock;

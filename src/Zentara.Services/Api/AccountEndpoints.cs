@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Mail;
 using System.Text;
 using System.Text.Json;
 using Zentara.Services.Data;
@@ -11,7 +9,7 @@ namespace Zentara.Services.Api;
 /// <summary>Sign-in, the token service, sign-out, registration, password reset and favourites.</summary>
 internal static class AccountEndpoints
 {
-    internal const int MinPassword = 8, MaxPassword = 128;
+    private const int MaxPassword = AccountRules.MaxPassword;
 
     internal static void Map(IEndpointRouteBuilder app)
     {
@@ -31,52 +29,49 @@ internal static class AccountEndpoints
             string device = p.Optional("userid", 100);
             if (email.Length == 0 || pass.Length == 0)
                 return LoginAnswer(StatusCodes.Status400BadRequest, "Please enter your email and password.");
-            if (pass.Length > MaxPassword) return LoginAnswer(StatusCodes.Status400BadRequest, "Invalid email or password.");
+            if (pass.Length > MaxPassword) return LoginAnswer(StatusCodes.Status400BadRequest, RequestParameters.TooLong("pass", MaxPassword));
             var account = s.Accounts.CheckPassword(email, pass.Trim());
             if (account is null) return LoginAnswer(StatusCodes.Status200OK, "Invalid email or password.");
             string jwt = s.Tokens.IssueAccess(account.UserId, device, account.TokenEpoch, s.Options.AccessTokenLifetime);
             return Answers.Ok(new[] { new SignInAnswer("Success", false, jwt) });
         }).Parameters("email", "pass", "userid?").Produces<SignInAnswer[]>();
 
-        app.MapGroup("/service").WithTags("Sign-in").RefuseAs(LoginRefusal).Map("/logout", (http, p, s) =>
+        app.MapGroup("/service").WithTags("Sign-in").RefuseAs(LoginRefusal).Map("/logout", async (http, p, s) =>
         {
             string email = p.Optional("email", 254).ToLowerInvariant();
             string device = p.Optional("userid", 100);
-            var caller = Access.CallerOf(http);
-            if (caller.Player is { } player)
+            // Proof of the session: a bearer token of this account with our signature. One that has
+            // only run out still counts, so a player whose token expired can still sign out.
+            string header = http.Request.Headers.Authorization.ToString();
+            string token = header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header[7..].Trim() : "";
+            var info = await s.Tokens.ReadGenuineAsync(token);
+            var account = info is { Kind: TokenKinds.Access } ? s.Accounts.Find(info.UserId) : null;
+            if (info is null || account is null || (email.Length > 0 && email != account.Email))
+                return LoginAnswer(StatusCodes.Status401Unauthorized, "Signing out needs the bearer token of this sign-in.");
+            if (Access.CallerOf(http).Player?.UserId == account.UserId)
             {
-                // A signed-in session: every bearer token of the account ends, with the device's refresh tokens.
-                s.Accounts.SignOut(player.UserId, device, everyDevice: true);
+                // A current session: every bearer token of the account ends, with its refresh tokens.
+                s.Accounts.SignOut(account.UserId, device, everyDevice: true);
             }
-            else if (email.Length > 0 && device.Length > 0 && s.Accounts.FindByEmail(email) is { } account)
+            else
             {
-                // An expired session: only the refresh tokens that this device holds for the account end.
-                s.Accounts.SignOut(account.UserId, device, everyDevice: false);
-            }
-            else if (email.Length == 0 && caller.Player is null)
-            {
-                return LoginAnswer(StatusCodes.Status400BadRequest, "Nobody is signed in on this device.");
+                // A session whose token ran out: the refresh tokens this device holds for the account end.
+                s.Accounts.SignOut(account.UserId, device.Length > 0 ? device : info.DeviceId, everyDevice: false);
             }
             return Answers.Ok(new[] { new SignInAnswer("Logged out", false, "") });
-        }).Parameters("email", "userid").Produces<SignInAnswer[]>();
+        }).Parameters("email?", "userid?").Produces<SignInAnswer[]>();
 
         registration.Map("/register", (http, p, s) =>
         {
             if (http.Request.Headers.ContainsKey("Token") && !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
                     Encoding.UTF8.GetBytes(http.Request.Headers["Token"].ToString()), Encoding.UTF8.GetBytes(s.Secrets.ServiceToken)))
                 throw new BadRequestException("The Token header does not match.", StatusCodes.Status401Unauthorized);
-            string email = p.Optional("Email", 254).ToLowerInvariant();
+            string email = p.Optional("Email", AccountRules.MaxEmail).ToLowerInvariant();
             // Sign-in trims the password, so the stored one is trimmed too.
-            string password = (p.Get("Password") ?? "").Trim();
-            string first = p.Optional("FirstName", 60), last = p.Optional("LastName", 60);
+            string password = RequestParameters.Checked("Password", (p.Get("Password") ?? "").Trim(), AccountRules.MaxPassword);
+            string first = p.Optional("FirstName", AccountRules.MaxName), last = p.Optional("LastName", AccountRules.MaxName);
             string eula = p.Optional("AcceptEula", 10);
-            string? problem =
-                first.Length == 0 ? "First Name field must not be empty." :
-                last.Length == 0 ? "Last Name field must not be empty." :
-                !IsEmail(email) ? "Incompatible Email format." :
-                password.Length < MinPassword ? "Password must be at least 8 characters." :
-                password.Length > MaxPassword ? "Password must be at most 128 characters." :
-                !string.Equals(eula, "true", StringComparison.OrdinalIgnoreCase) ? "The terms of use must be accepted." : null;
+            string? problem = AccountRules.RegistrationProblem(first, last, email, password, eula);
             if (problem is not null) return RegisterAnswer(false, problem);
             return s.Accounts.Create(email, first, last, password) is null
                 ? RegisterAnswer(false, "An account with this email already exists.")
@@ -86,52 +81,29 @@ internal static class AccountEndpoints
         signIn.Map("/resetpassword", (http, p, s) =>
         {
             string email = p.Optional("email", 254).ToLowerInvariant();
-            if (!IsEmail(email)) return LoginAnswer(StatusCodes.Status400BadRequest, "Please provide a valid email.");
+            if (!AccountRules.IsEmail(email)) return LoginAnswer(StatusCodes.Status400BadRequest, "Please provide a valid email.");
             // The same answer whether or not the address has an account, so it tells nobody who is registered.
             if (s.Accounts.FindByEmail(email) is { } account)
             {
                 string token = s.Accounts.IssueResetToken(account.UserId, TimeSpan.FromHours(1));
                 Outbox.Write(s, account.Email, "Reset your Zentara password",
-                    $"Open this link within one hour to choose a new password:\n{Endpoint.BaseUrl(http)}/account/reset?token={token}\n");
+                    $"Open this link within one hour to choose a new password:\n{http.RequestServices.GetRequiredService<PublicAddress>().Base}/account/reset?token={token}\n");
             }
             return Answers.Ok(new[] { new SignInAnswer("Success", false, "") });
         }).Parameters("uuid?", "email").Produces<SignInAnswer[]>();
 
-        pages.MapGet("/reset", (string? token) => Results.Content(ResetPage(token ?? "", ""), "text/html", Encoding.UTF8));
-        pages.MapPost("/reset", async (HttpContext http, ServicesContext s) =>
-        {
-            var form = await http.Request.ReadFormAsync();
-            string token = form["token"].ToString(), password = form["password"].ToString().Trim(), again = form["again"].ToString().Trim();
-            if (password.Length is < MinPassword or > MaxPassword || password != again)
-                return Results.Content(ResetPage(token, "The passwords must match and have 8 to 128 characters."), "text/html", Encoding.UTF8, 400);
-            if (s.Accounts.SpendResetToken(token) is not { } userId)
-                return Results.Content(ResetPage("", "This link has expired or was used already; ask for a new one in the app."), "text/html", Encoding.UTF8, 400);
-            s.Accounts.SetPassword(userId, password);
-            return Results.Content(Page("Password changed", "<p>Your password has been changed. Sign in with it in the app.</p>"), "text/html", Encoding.UTF8);
-        });
-
-        pages.MapGet("/remove", () => Results.Content(RemovePage(""), "text/html", Encoding.UTF8));
-        pages.MapPost("/remove", async (HttpContext http, ServicesContext s) =>
-        {
-            var form = await http.Request.ReadFormAsync();
-            string email = form["email"].ToString().Trim().ToLowerInvariant(), password = form["password"].ToString().Trim();
-            if (form["confirm"].ToString() != "yes")
-                return Results.Content(RemovePage("Tick the box to confirm the removal."), "text/html", Encoding.UTF8, 400);
-            if (email.Length > 254 || password.Length > MaxPassword || s.Accounts.CheckPassword(email, password) is not { } account)
-                return Results.Content(RemovePage("The e-mail address or the password is not right."), "text/html", Encoding.UTF8, 400);
-            s.Accounts.Delete(account.UserId);
-            return Results.Content(Page("Account removed", "<p>Your account, favourites, player's cards and waiting-list entries have been removed.</p>"), "text/html", Encoding.UTF8);
-        });
+        AccountPages.Map(pages);
 
         tokens.Map("/tokens", (http, p, s) =>
         {
             if (p.Body is not null)
             {
                 // Token sign-in: {"email", "password", "deviceId"}.
-                string email = p.Optional("email", 254).ToLowerInvariant(), password = p.Get("password") ?? "", device = p.Optional("deviceId", 100);
+                string email = p.Optional("email", 254).ToLowerInvariant(), device = p.Optional("deviceId", 100);
+                string password = RequestParameters.Checked("password", p.Get("password") ?? "", MaxPassword);
                 if (email.Length == 0 || password.Length == 0 || device.Length == 0)
                     return TokenAnswer(StatusCodes.Status400BadRequest, null, "email, password and deviceId are required.");
-                var account = password.Length <= MaxPassword ? s.Accounts.CheckPassword(email, password.Trim()) : null;
+                var account = s.Accounts.CheckPassword(email, password.Trim());
                 return account is null
                     ? TokenAnswer(StatusCodes.Status401Unauthorized, null, "Invalid email or password.")
                     : TokenAnswer(StatusCodes.Status201Created, Issue(s, account, device), "");
@@ -147,18 +119,23 @@ internal static class AccountEndpoints
 
         favourites.Map("/favaction", (http, p, s) =>
         {
-            var caller = Access.CallerOf(http);
             string action = p.Required("action", 1).ToUpperInvariant();
-            var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
-            if (action is "A" or "R")
+            if (action is not ("G" or "A" or "R")) throw new BadRequestException("The parameter \"action\" must be G, A or R.");
+            var room = action is "A" or "R" ? p.RequiredRoom("casinoID", s.Catalogue) : null;
+            var account = http.RequestServices.GetRequiredService<NamedAccounts>().For(http, p.Required("email", 254));
+            List<string> ids;
+            if (account is null)
             {
-                var room = p.RequiredRoom("casinoID", s.Catalogue);
-                if (action == "A") s.Accounts.AddFavourite(account.UserId, room.CasinoId);
-                else s.Accounts.RemoveFavourite(account.UserId, room.CasinoId);
+                // An address without an account answers as an account whose list was empty.
+                ids = action == "A" ? [room!.CasinoId] : [];
             }
-            else if (action != "G") throw new BadRequestException("The parameter \"action\" must be G, A or R.");
-            string favs = string.Join(",", s.Accounts.Favourites(account.UserId).Select(id => "x|" + id));
-            return Answers.Ok(new FavouritesAnswer(favs, "Success"));
+            else
+            {
+                if (action == "A") s.Accounts.AddFavourite(account.UserId, room!.CasinoId);
+                else if (action == "R") s.Accounts.RemoveFavourite(account.UserId, room!.CasinoId);
+                ids = s.Accounts.Favourites(account.UserId);
+            }
+            return Answers.Ok(new FavouritesAnswer(string.Join(",", ids.Select(id => "x|" + id)), "Success"));
         }).Parameters("action", "email", "casinoID?").Produces<FavouritesAnswer>();
     }
 
@@ -181,43 +158,6 @@ internal static class AccountEndpoints
     private static IResult RegisterRefusal(int status, string message) => RegisterAnswer(false, message, status);
     private static IResult TokenRefusal(int status, string message) =>
         Answers.Ok(new TokenAnswer(status, new TokenPayload(0, "", ""), message, message), status);
-
-    internal static bool IsEmail(string email)
-    {
-        if (email.Length is < 3 or > 254 || email.Contains(' ')) return false;
-        if (!MailAddress.TryCreate(email, out var address) || address.Address != email) return false;
-        int at = email.LastIndexOf('@');
-        return at > 0 && email.IndexOf('.', at) > at + 1 && !email.EndsWith('.');
-    }
-
-    private static string ResetPage(string token, string message) => Page("Choose a new password", $"""
-        {(message.Length > 0 ? $"<p class=\"warn\">{WebUtility.HtmlEncode(message)}</p>" : "")}
-        <form method="post" action="/account/reset">
-          <input type="hidden" name="token" value="{WebUtility.HtmlEncode(token)}">
-          <label>New password <input type="password" name="password" minlength="8" maxlength="128" required></label>
-          <label>Again <input type="password" name="again" minlength="8" maxlength="128" required></label>
-          <button type="submit">Change password</button>
-        </form>
-        """);
-
-    private static string RemovePage(string message) => Page("Remove your Zentara account", $"""
-        <p>This removes your account with its favourites, linked player's cards and waiting-list entries. It cannot be undone.</p>
-        {(message.Length > 0 ? $"<p class=\"warn\">{WebUtility.HtmlEncode(message)}</p>" : "")}
-        <form method="post" action="/account/remove">
-          <label>E-mail <input type="email" name="email" maxlength="254" required></label>
-          <label>Password <input type="password" name="password" maxlength="128" required></label>
-          <label><input type="checkbox" name="confirm" value="yes"> Remove my account</label>
-          <button type="submit">Remove account</button>
-        </form>
-        """);
-
-    internal static string Page(string title, string body) => $"""
-        <!doctype html><html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width">
-        <title>{WebUtility.HtmlEncode(title)}</title>
-        <style>body{"{"}font-family:sans-serif;background:#111;color:#eee;max-width:36em;margin:2em auto;padding:0 1em{"}"}
-        label{"{"}display:block;margin:.8em 0{"}"} .warn{"{"}color:#f66{"}"} a{"{"}color:#fc3{"}"}</style></head>
-        <body><h1>{WebUtility.HtmlEncode(title)}</h1>{body}</body></html>
-        """;
 }
 
 /// <summary>Mail for players goes to files in the data folder for the operator; none leaves the machine.</summary>

@@ -38,11 +38,16 @@ internal static class AdvertEndpoints
                 <h2>{WebUtility.HtmlEncode(ad.Headline)}</h2><p>{WebUtility.HtmlEncode(ad.Body)}</p>
                 <p><a href="{WebUtility.HtmlEncode(ad.ClickUrl)}">Visit {WebUtility.HtmlEncode(ad.Name)}</a></p>
                 """;
-            return Results.Content(AccountEndpoints.Page(ad.Name, body), "text/html", Encoding.UTF8);
+            return Results.Content(Pages.Page(ad.Name, body), "text/html", Encoding.UTF8);
         });
+        // The page as a picture, for viewers without a web view (the desktop app draws it).
+        pages.MapGet("/pages/{id:int}.png", (int id, Hosting.ServicesContext s) =>
+            s.Catalogue.Adverts.FirstOrDefault(a => a.AdvertId == id) is { } ad
+                ? Results.Bytes(Pictures.Chip("advert" + id, ad.Hue, 720, 1280), "image/png")
+                : Answers.Error(404, "No such page."));
         pages.MapGet("/banners/{id:int}.html", (int id, Hosting.ServicesContext s) =>
             s.Catalogue.Adverts.FirstOrDefault(a => a.AdvertId == id) is { } ad
-                ? Results.Content(AccountEndpoints.Page(ad.Name, $"<img src=\"{id}.png\" alt=\"{WebUtility.HtmlEncode(ad.Headline)}\">"), "text/html", Encoding.UTF8)
+                ? Results.Content(Pages.Page(ad.Name, $"<img src=\"{id}.png\" alt=\"{WebUtility.HtmlEncode(ad.Headline)}\">"), "text/html", Encoding.UTF8)
                 : Answers.Error(404, "No such banner."));
         pages.MapGet("/banners/{id:int}.png", (int id, Hosting.ServicesContext s) =>
             s.Catalogue.Adverts.FirstOrDefault(a => a.AdvertId == id) is { } ad
@@ -58,7 +63,7 @@ internal static class AdvertEndpoints
             if (!s.Catalogue.ById.TryGetValue(id, out var room) || !room.EnableTournRegistration) return Answers.Error(404, "This room takes no registrations.");
             var rows = string.Join("", room.Tournaments.Select(t =>
                 $"<li><b>{WebUtility.HtmlEncode(t.TournamentName)}</b> at {WebUtility.HtmlEncode(t.StartTime[..5])}, ${t.EntryFee:0}: {WebUtility.HtmlEncode(t.Description)}</li>"));
-            return Results.Content(AccountEndpoints.Page($"{room.ShortName}: tournament registration",
+            return Results.Content(Pages.Page($"{room.ShortName}: tournament registration",
                 $"<p>Pre-register at the cage or call {WebUtility.HtmlEncode(room.Phone)}.</p><ul>{rows}</ul>"), "text/html", Encoding.UTF8);
         });
     }

@@ -15,9 +15,9 @@ internal static class BridgeEndpoints
 
         bridge.Map("/GetZTAUserProfile", (http, p, s) =>
         {
-            var caller = Access.CallerOf(http);
-            var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
             string casinoId = p.Optional("CasinoId", 40);
+            var account = Named(http).For(http, p.Required("email", 254));
+            if (account is null) return Answers.Ok(new List<PlayerCardAnswer>());
             var cards = s.Accounts.Cards(account.UserId, casinoId.Length == 0 ? null : casinoId);
             return Answers.Ok(cards.Select(c => new PlayerCardAnswer(
                 c.CasinoId + ":" + c.PlayerId, c.CasinoId, c.PlayerId, c.LastName, $"{account.FirstName} {c.LastName}",
@@ -26,30 +26,40 @@ internal static class BridgeEndpoints
 
         bridge.Map("/AddPlayerCard", (http, p, s) =>
         {
-            var caller = Access.CallerOf(http);
             var room = p.RequiredRoom("casinoID", s.Catalogue);
             string playerId = p.Required("playerID", 20);
             string lastName = p.Required("lastName", 60);
             if (playerId.Length is < 11 or > 14 || !playerId.All(char.IsAsciiDigit))
                 throw new BadRequestException("Players Card Number has to be 11 to 14 digits");
-            var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
+            var named = Named(http);
+            var account = named.For(http, p.Required("email", 254));
             if (!room.EnableWaitListRegistration)
                 return Answers.Ok(new CardLinkAnswer("", room.CasinoId, ErrorMessage: "This room does not link player's cards from the app."));
-            // The room's club system would check the card; ours takes the name on the account's own card.
-            s.Accounts.LinkCard(account.UserId, room.CasinoId, playerId, lastName);
+            if (account is not null)
+            {
+                // The shared service token may link a first card, not replace one: that takes the player's own token.
+                var linked = s.Accounts.Cards(account.UserId, room.CasinoId).FirstOrDefault();
+                if (linked is not null && Access.CallerOf(http).Player is null
+                    && (linked.PlayerId != playerId || !string.Equals(linked.LastName, lastName, StringComparison.OrdinalIgnoreCase)))
+                {
+                    named.Refused(http, "replacing a linked player's card");
+                    return Answers.Ok(new CardLinkAnswer("", room.CasinoId, ErrorMessage: CardLinkedAlready));
+                }
+                // The room's club system would check the card; ours takes the name on the account's own card.
+                s.Accounts.LinkCard(account.UserId, room.CasinoId, playerId, lastName);
+            }
             return Answers.Ok(new CardLinkAnswer(playerId, room.CasinoId, lastName, Success: true));
         }).Parameters("casinoID", "lastName", "playerID", "email", "mgmtID?").Produces<CardLinkAnswer>();
 
         bridge.Map("/GetWaitListGamesByPlayer", (http, p, s) =>
         {
-            var caller = Access.CallerOf(http);
             var room = p.RequiredRoom("casinoID", s.Catalogue);
-            var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
             string playerId = p.Optional("playerID", 20), lastName = p.Optional("lastName", 60);
-            var card = s.Accounts.Cards(account.UserId, room.CasinoId).FirstOrDefault();
+            var account = Named(http).For(http, p.Required("email", 254));
+            var card = account is null ? null : s.Accounts.Cards(account.UserId, room.CasinoId).FirstOrDefault();
             if (card is null || card.PlayerId != playerId || !string.Equals(card.LastName, lastName, StringComparison.OrdinalIgnoreCase))
                 return Answers.Ok(new WaitListAnswer([], 1, "No linked player's card matches."));
-            var games = s.Accounts.WaitList(account.UserId, room.CasinoId).Select((w, i) => new WaitListGameAnswer(
+            var games = s.Accounts.WaitList(account!.UserId, room.CasinoId).Select((w, i) => new WaitListGameAnswer(
                 w.GameName,
                 DateTimeOffset.FromUnixTimeSeconds(w.EntryUtc).ToOffset(room.Zone.GetUtcOffset(DateTimeOffset.FromUnixTimeSeconds(w.EntryUtc)))
                     .ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
@@ -60,10 +70,10 @@ internal static class BridgeEndpoints
         // The app sends the player's own bearer token with this call.
         bridge.Map("/AddToWaitList", (http, p, s) =>
         {
-            var caller = Access.CallerOf(http);
             if (p.Body is not { } body) throw new BadRequestException("The body must be the JSON join request.");
             var room = p.RequiredRoom("casinoID", s.Catalogue);
-            var account = caller.AccountFor(p.Required("email", 254), s.Accounts);
+            // The player's own token (the group's policy): the account is the player's.
+            var account = Named(http).For(http, p.Required("email", 254))!;
             if (!room.EnableWaitListRegistration)
                 return Answers.Ok(new JoinAnswer("This room takes waiting-list names at the podium only."));
             string playerId = p.Optional("playerID", 20);
@@ -94,6 +104,10 @@ internal static class BridgeEndpoints
         }).RequireAuthorization(Access.Player).Parameters("email", "casinoID", "mgmtID?", "playerID", "WaitListArray")
           .Produces<JoinAnswer>();
     }
+
+    internal const string CardLinkedAlready = "A player's card is linked for this room already; sign in again to change it.";
+
+    private static NamedAccounts Named(HttpContext http) => http.RequestServices.GetRequiredService<NamedAccounts>();
 
     private static string Text(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";

@@ -61,7 +61,8 @@ internal static class CatalogueEndpoints
             bool anyGame = game is "" or "*";
             var now = s.Floor.Now;
             string baseUrl = Endpoint.BaseUrl(http);
-            var found = s.Catalogue.Near(lat, lng, miles).Where(x => x.Room.Games.Any(g =>
+            // The live-games answer of a room that publishes no game list is empty: such a room is no match.
+            var found = s.Catalogue.Near(lat, lng, miles).Where(x => x.Room.EnableGameList && x.Room.Games.Any(g =>
                     (anyGame || string.Equals(g.GameName, game, StringComparison.OrdinalIgnoreCase)
                              || string.Equals(g.DisplayName, game, StringComparison.OrdinalIgnoreCase))
                     && (min is null || g.GameMin == min) && (max is null || g.GameMax == max)

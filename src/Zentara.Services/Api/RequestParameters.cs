@@ -35,7 +35,11 @@ internal sealed class RequestParameters
             {
                 throw new BadRequestException("The body is too large.", StatusCodes.Status413PayloadTooLarge);
             }
-            catch (InvalidDataException) { throw new BadRequestException("The form has too many or too long fields.", StatusCodes.Status413PayloadTooLarge); }
+            catch (InvalidDataException)
+            {
+                // The form reader's own refusals: the field count, a field name's length, a NUL in a value.
+                throw new BadRequestException("The form has more than 64 fields, a field name over 2048 characters or a control character in a value.");
+            }
             catch (IOException) { throw new BadRequestException("The form body could not be read."); }
             foreach (var (key, value) in form) p._values[key] = value.ToString();
         }
@@ -78,16 +82,17 @@ internal sealed class RequestParameters
     {
         string? v = Get(name)?.Trim();
         if (string.IsNullOrEmpty(v)) throw new BadRequestException($"The parameter \"{name}\" is missing.");
-        if (v.Length > maxLength) throw new BadRequestException($"The parameter \"{name}\" is too long.");
-        return v;
+        return Checked(name, v, maxLength);
     }
 
-    internal string Optional(string name, int maxLength = 200)
-    {
-        string v = Get(name)?.Trim() ?? "";
-        if (v.Length > maxLength) throw new BadRequestException($"The parameter \"{name}\" is too long.");
-        return v;
-    }
+    internal string Optional(string name, int maxLength = 200) => Checked(name, Get(name)?.Trim() ?? "", maxLength);
+
+    /// <summary>The text when it fits its limit; else a refusal that names the field and the limit.</summary>
+    internal static string Checked(string name, string value, int maxLength) => value.Length <= maxLength ? value
+        : throw new BadRequestException(TooLong(name, maxLength));
+
+    internal static string TooLong(string name, int maxLength) =>
+        $"The parameter \"{name}\" is too long (at most {maxLength.ToString(CultureInfo.InvariantCulture)} characters).";
 
     /// <summary>A decimal number; a comma as decimal separator (a device's culture) is accepted too.</summary>
     internal double RequiredNumber(string name, double min, double max)

@@ -47,6 +47,7 @@ internal interface IAccountStore
     long? SpendRefreshToken(string token, string deviceId);
     string IssueResetToken(long userId, TimeSpan lifetime);
     long? SpendResetToken(string token);
+    bool ResetTokenIsLive(string token);
     List<string> Favourites(long userId);
     void AddFavourite(long userId, string casinoId);
     void RemoveFavourite(long userId, string casinoId);
@@ -108,12 +109,19 @@ internal sealed class AccountStore(Database database, TimeProvider clock) : IAcc
         return ok ? account : null;
     }
 
+    /// <summary>
+    /// The new password; every bearer token, refresh token and reset link of the account issued
+    /// before ends with it (a copy of any of them may be what the player is locking out).
+    /// </summary>
     public void SetPassword(long userId, string password)
     {
+        string hash = PasswordHasher.Hash(password);
         using var db = database.Open();
-        db.Execute("UPDATE Accounts SET PasswordHash = @hash, TokenEpoch = TokenEpoch + 1 WHERE UserId = @userId",
-            new { hash = PasswordHasher.Hash(password), userId });
-        db.Execute("UPDATE RefreshTokens SET Used = 1 WHERE UserId = @userId AND Used = 0", new { userId });
+        using var tx = db.BeginTransaction();
+        db.Execute("UPDATE Accounts SET PasswordHash = @hash, TokenEpoch = TokenEpoch + 1 WHERE UserId = @userId", new { hash, userId }, tx);
+        db.Execute("UPDATE RefreshTokens SET Used = 1 WHERE UserId = @userId AND Used = 0", new { userId }, tx);
+        db.Execute("UPDATE PasswordResets SET Used = 1 WHERE UserId = @userId AND Used = 0", new { userId }, tx);
+        tx.Commit();
     }
 
     /// <summary>Ends every bearer token of the account issued so far and the device's refresh tokens.</summary>
@@ -170,6 +178,14 @@ internal sealed class AccountStore(Database database, TimeProvider clock) : IAcc
         db.Execute("INSERT INTO PasswordResets (TokenHash, UserId, ExpiresUtc) VALUES (@h, @userId, @exp)",
             new { h = Digest(token), userId, exp = NowUnix + (long)lifetime.TotalSeconds });
         return token;
+    }
+
+    /// <summary>True while the reset link is unused and has not run out (looking does not spend it).</summary>
+    public bool ResetTokenIsLive(string token)
+    {
+        using var db = database.Open();
+        return db.ExecuteScalar<long>("SELECT COUNT(*) FROM PasswordResets WHERE TokenHash = @h AND Used = 0 AND ExpiresUtc > @now",
+            new { h = Digest(token), now = NowUnix }) == 1;
     }
 
     public long? SpendResetToken(string token)

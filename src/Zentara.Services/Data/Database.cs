@@ -29,6 +29,13 @@ internal sealed class Database
         return connection;
     }
 
+    /// <summary>Closes the pooled connections, so the file can be moved and opened anew.</summary>
+    internal void ReleaseConnections()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
     internal void CreateSchema()
     {
         bool isNew = !File.Exists(Path);

@@ -11,8 +11,12 @@ public static class EmbeddedServices
     {
         if (string.IsNullOrWhiteSpace(options.DataDirectory)) throw new ArgumentException("A data directory is needed.", nameof(options));
         var services = ServicesContext.Create(options);
-        var certificate = CertificateStore.LoadOrCreate(services.DataDirectory);
+        var certificate = DamagedData.OpenOrSetAside(() => CertificateStore.LoadOrCreate(services.DataDirectory), options.RecoverDamagedData,
+            services.SetAside, null, Path.Combine(services.DataDirectory, CertificateStore.FileName));
         var app = ServicesApp.Build(services, certificate, [], ServicesApp.Loopback(options.Port, options.Https), quietLogs: true, logTo: options.Logging);
+        if (services.SetAside.Count > 0)
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zentara.Services.Data")
+                .LogWarning("Damaged services data was set aside and made anew: {Files}", string.Join(", ", services.SetAside));
         await app.StartAsync(cancellationToken);
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var uri = new Uri(address.Replace("[::]", "127.0.0.1").Replace("localhost", "127.0.0.1"));
@@ -43,6 +47,12 @@ public sealed class EmbeddedServicesHandle : IAsyncDisposable
     public byte[] CertificateDer { get; }
 
     public ServiceSecrets Secrets => Context.Secrets;
+
+    /// <summary>
+    /// Damaged files (secrets, certificate, database) that this start set aside, by their new
+    /// names in the data folder; empty on a normal start. Only with <see cref="EmbeddedServicesOptions.RecoverDamagedData"/>.
+    /// </summary>
+    public IReadOnlyList<string> SetAsideFiles => Context.SetAside;
 
     internal ServicesContext Context { get; }
 

@@ -9,6 +9,21 @@ public sealed class EmbeddedServicesOptions
     /// <summary>The host program's logging, which then receives the services' lines; a console at warning level when null.</summary>
     public ILoggerFactory? Logging { get; set; }
 
+    /// <summary>
+    /// The address players reach the services at, from which the links in mails are built (never
+    /// from a request's Host header). When null: the setting "PublicBaseAddress", else the address the services listen on.
+    /// </summary>
+    public Uri? PublicBaseAddress { get; set; }
+
+    /// <summary>Calls with the app's shared service token that name one account, allowed per account and minute.</summary>
+    public int ServiceCallsPerAccountPerMinute { get; set; } = 60;
+
+    /// <summary>
+    /// A damaged secrets file, certificate or database is set aside and made anew (the embedded
+    /// services of the desktop app); when false such damage stops the start with a clear error.
+    /// </summary>
+    public bool RecoverDamagedData { get; set; }
+
     /// <summary>Clock of the live data and of token expiry; the system clock when null.</summary>
     public TimeProvider? Clock { get; set; }
 

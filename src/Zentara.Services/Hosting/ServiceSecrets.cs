@@ -38,7 +38,9 @@ public sealed class ServiceSecrets
         string path = Path.Combine(directory, FileName);
         if (File.Exists(path))
         {
-            var loaded = JsonSerializer.Deserialize<ServiceSecrets>(File.ReadAllText(path), JsonOptions);
+            ServiceSecrets? loaded;
+            try { loaded = JsonSerializer.Deserialize<ServiceSecrets>(File.ReadAllText(path), JsonOptions); }
+            catch (JsonException) { loaded = null; }
             if (loaded is { SigningKey.Length: >= 32 } && loaded.LiveGamesKeyIndexes.Length == 7
                 && loaded.LiveGamesKeyIndexes.All(i => i < loaded.LiveGamesAlphabet.Length)
                 && loaded.SharedResponsePassword.Length == 64 && loaded.ServiceToken.Length > 0)

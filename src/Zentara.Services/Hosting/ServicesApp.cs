@@ -14,6 +14,8 @@ internal static class ServicesApp
 {
     internal const string SignInLimit = "sign-in";
     internal const long MaxBodyBytes = 64 * 1024;
+    internal const string PageSecurityPolicy =
+        "default-src 'none'; img-src 'self'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
     internal const string TooManyAttempts = "Too many attempts; wait a minute and try again.";
 
     /// <summary>
@@ -53,8 +55,13 @@ internal static class ServicesApp
         // --urls https://… needs the HTTPS set-up that the slim builder leaves out.
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.Services.AddSingleton(services);
+        Uri? publicBase = services.Options.PublicBaseAddress
+            ?? (Uri.TryCreate(builder.Configuration["PublicBaseAddress"], UriKind.Absolute, out var setting) ? setting : null);
+        builder.Services.AddSingleton(sp => new PublicAddress(sp.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>(), publicBase));
         builder.Services.ConfigureHttpJsonOptions(o => Answers.Configure(o.SerializerOptions));
         builder.Services.AddTokenAccess(services);
+        builder.Services.AddSingleton(sp => new NamedAccounts(services.Accounts, services.Options.ServiceCallsPerAccountPerMinute,
+            sp.GetRequiredService<ILogger<NamedAccounts>>()));
         // The framework's own keys (the authentication stack asks for them) live in the data folder, not the user's home.
         builder.Services.AddDataProtection().SetApplicationName("zentara-services")
             .PersistKeysToFileSystem(SecureFiles.OwnerOnlyFolder(Path.Combine(services.DataDirectory, "keys")));
@@ -64,11 +71,17 @@ internal static class ServicesApp
             document.Info.Description = "Main REST service, token service, cloud bridge, zip-code gateway and advert service on one address.";
             return Task.CompletedTask;
         }));
+        builder.Services.AddAntiforgery(o =>
+        {
+            o.Cookie.Name = "zentara-form";
+            o.Cookie.SameSite = SameSiteMode.Strict;
+        });
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
         builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
         {
             f.ValueCountLimit = 64;
-            f.ValueLengthLimit = 8 * 1024;
+            // A field may be as long as the body: each call's own limits name the field that is too long.
+            f.ValueLengthLimit = (int)MaxBodyBytes + 1;
             f.MultipartBodyLengthLimit = MaxBodyBytes;
         });
         builder.Services.AddRateLimiter(r =>
@@ -95,6 +108,23 @@ internal static class ServicesApp
                 ? """{"ErrorMsg":"The service could not answer this request.","status":500}"""
                 : $$"""{"ErrorMsg":"The request could not be read.","status":{{status}}}""");
         }));
+        app.Use((http, next) =>
+        {
+            // Pages are not to be framed or to load anything but their own pictures and style.
+            http.Response.OnStarting(() =>
+            {
+                var headers = http.Response.Headers;
+                headers.XContentTypeOptions = "nosniff";
+                if (http.Response.ContentType?.StartsWith("text/html", StringComparison.OrdinalIgnoreCase) == true)
+                {
+                    headers.XFrameOptions = "DENY";
+                    headers.ContentSecurityPolicy = PageSecurityPolicy;
+                    headers.Append("Referrer-Policy", "no-referrer");
+                }
+                return Task.CompletedTask;
+            });
+            return next(http);
+        });
         app.UseRouting();
         app.UseRateLimiter();
         app.UseAuthentication();
@@ -115,8 +145,11 @@ internal static class ServicesApp
         BridgeEndpoints.Map(app);
         AdvertEndpoints.Map(app);
         MediaEndpoints.Map(app);
+        AnalyticsEndpoints.Map(app);
         extra?.Invoke(app);
-        app.MapFallback((HttpContext http) => Answers.Error(StatusCodes.Status404NotFound, $"No service answers {http.Request.Path}."));
+        // Every other path, also one that looks like a file name.
+        app.MapFallback("{*path}", (HttpContext http) => Answers.Error(StatusCodes.Status404NotFound, $"No service answers {http.Request.Path}."))
+            .ExcludeFromDescription();
         return app;
     }
 

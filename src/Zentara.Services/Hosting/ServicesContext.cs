@@ -17,6 +17,8 @@ internal sealed class ServicesContext
     internal required LiveFloor Floor { get; init; }
     internal required TournamentClocks Clocks { get; init; }
     internal required IAccountStore Accounts { get; init; }
+    /// <summary>Damaged files set aside at this start (their new names); empty on a normal start.</summary>
+    internal required List<string> SetAside { get; init; }
 
     internal static ServicesContext Create(EmbeddedServicesOptions options)
     {
@@ -26,13 +28,20 @@ internal sealed class ServicesContext
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var clock = options.Clock ?? TimeProvider.System;
-        var secrets = ServiceSecrets.LoadOrCreate(dir);
+        var setAside = new List<string>();
+        bool recover = options.RecoverDamagedData;
+        var secrets = DamagedData.OpenOrSetAside(() => ServiceSecrets.LoadOrCreate(dir), recover, setAside, null,
+            Path.Combine(dir, ServiceSecrets.FileName));
         var database = new Database(dir);
-        database.CreateSchema();
         var zips = ZipCodes.Load();
-        var catalogue = Catalogue.Load(database, zips, options.ExtraGeneratedRooms);
+        var catalogue = DamagedData.OpenOrSetAside(() =>
+        {
+            database.CreateSchema();
+            return Catalogue.Load(database, zips, options.ExtraGeneratedRooms);
+        }, recover, setAside, database.ReleaseConnections, database.Path, database.Path + "-wal", database.Path + "-shm");
         return new ServicesContext
         {
+            SetAside = setAside,
             DataDirectory = dir,
             Options = options,
             Secrets = secrets,

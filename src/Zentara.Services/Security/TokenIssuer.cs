@@ -89,11 +89,12 @@ internal sealed class TokenIssuer
         ValidAlgorithms = [SecurityAlgorithms.HmacSha256],
         ValidateLifetime = checkLifetime,
         RequireExpirationTime = true,
-        LifetimeValidator = (nbf, exp, _, _) =>
+        // A custom validator runs even when lifetime checks are off, so it is set only when they are on.
+        LifetimeValidator = checkLifetime ? (nbf, exp, _, _) =>
         {
             var now = _clock.GetUtcNow().UtcDateTime;
             return exp is { } e && now < e + Skew && (nbf is not { } n || now >= n - Skew);
-        },
+        } : null,
     };
 
     private static readonly TimeSpan Skew = TimeSpan.FromSeconds(5);

@@ -21,9 +21,9 @@ internal sealed class AccountScene : IDisposable
     private AccountScene(ListHarness app) => App = app;
 
     public static AccountScene Start(string baseUrl, string serviceToken = "test-service-token", string clientToken = ClientToken,
-        Action<IPreferenceStore>? seed = null, bool locationFound = false)
+        Action<IPreferenceStore>? seed = null, bool locationFound = false, string? dataDirectory = null, MemoryPreferenceStore? prefs = null)
     {
-        var app = ListHarness.Start(baseUrl, serviceToken, seed: seed);
+        var app = ListHarness.Start(baseUrl, serviceToken, seed: seed, dataDirectory: dataDirectory, prefs: prefs);
         AppPlatform.Settings.ClientToken = clientToken;
         AppPlatform.Settings.StaffEmailDomain = StaffDomain;
         var source = locationFound
@@ -50,6 +50,23 @@ internal sealed class AccountScene : IDisposable
         Login.ein!.Content = email;
         Login.uin!.Content = password;
         Login.Login();
+    }
+
+    /// <summary>Taps the named element (it must be shown).</summary>
+    public void Tap(string name)
+    {
+        var target = App.Host.Scene.Find(name)
+            ?? throw new InvalidOperationException("no shown " + name);
+        App.Host.Injector.Tap(target.Rect.WorldRect.Center);
+        App.Frames(4);
+    }
+
+    /// <summary>Taps the input and types into it, as the player does.</summary>
+    public void TypeInto(string name, string text)
+    {
+        Tap(name);
+        App.Host.Injector.Type(text);
+        App.Frames(3);
     }
 
     public void RunUntil(Func<bool> done, string what, double seconds = 20) => App.RunUntil(done, seconds, what);

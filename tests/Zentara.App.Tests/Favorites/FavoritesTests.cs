@@ -146,4 +146,55 @@ public sealed class FavoritesTests : IDisposable
         app.RunUntil(() => FavCalls().Count == 3 && clsFavorites.Pending().Count == 0, what: "the change taken");
         Assert.Equal(new Dictionary<string, string> { ["casinoID"] = "40", ["action"] = "A", ["email"] = Email }, Form(FavCalls()[2]));
     }
+
+    [Theory]
+    [InlineData(201, "new-refresh")]
+    [InlineData(401, "old-refresh")]
+    public void The_tokens_are_renewed_before_the_favourite_is_sent(int status, string refreshAfter)
+    {
+        var app = Start(signedIn: true);
+        PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, "old-refresh");
+        _server.On("/api/tokens", new ScriptedReply(200,
+            "{\"status\":" + status + ",\"payload\":{\"member\":1,\"jwt\":\"new-jwt\",\"refreshToken\":\"new-refresh\"}}",
+            TimeSpan.FromMilliseconds(600)));
+        app.List.SetFavorite("55", true);
+        Assert.Equal(["55"], clsCasinoList.GetFavList()); // the device changes at once
+        app.RunUntil(() => _server.Requests.Any(r => r.Path == "/api/tokens"), what: "the token refresh");
+        // While the refresh has not answered, nothing is sent.
+        var until = DateTime.UtcNow.AddMilliseconds(300);
+        app.RunUntil(() => DateTime.UtcNow > until, what: "a little time");
+        Assert.Empty(FavCalls());
+        app.RunUntil(() => FavCalls().Count == 1, what: "the favourite call");
+        Assert.Equal(refreshAfter, PlayerData.GetSecurePrefs(PlayerData.REFRESH_TOKEN));
+        Assert.Equal(("55", "A"), (Form(FavCalls()[0])["casinoID"], Form(FavCalls()[0])["action"]));
+    }
+
+    [Fact]
+    public void A_removal_waiting_for_the_service_stays_off_and_waits_for_its_own_account()
+    {
+        var app = Start(signedIn: true);
+        app.List.ApplyFavoriteOnDevice("40", true);
+        _server.On(FavPath, 500, "down");
+        app.List.SetFavorite("40", false);
+        app.RunUntil(() => app.AlertShown, what: "the error pop-up");
+        Assert.Equal([("40", "R")], clsFavorites.Pending());
+
+        // The account still lists the room: reading it does not bring the star back.
+        app.List.UpdateListOfFav(new Zentara.App.Service.clsWebShared.ReturnObject { FAVS = "x|40,x|12" });
+        Assert.Equal(["12"], clsCasinoList.GetFavList());
+
+        // Another player on this device: the change is not sent for them.
+        _server.On(FavPath, 200, """{"FAVS":"","MSG":"Success"}""");
+        PlayerData.SetSecurePrefs(PlayerData.c64, "other@example.test");
+        int before = FavCalls().Count;
+        app.OpenNewList();
+        app.Frames(10);
+        Assert.Equal(before, FavCalls().Count);
+        Assert.Empty(clsFavorites.Pending());
+
+        PlayerData.SetSecurePrefs(PlayerData.c64, Email);
+        app.OpenNewList();
+        app.RunUntil(() => FavCalls().Count == before + 1 && clsFavorites.Pending().Count == 0, what: "the removal sent");
+        Assert.Equal(new Dictionary<string, string> { ["casinoID"] = "40", ["action"] = "R", ["email"] = Email }, Form(FavCalls()[^1]));
+    }
 }

@@ -78,8 +78,8 @@ public sealed class CasinoListServicesTests : IAsyncLifetime
                 app.WaitForListSettled();
                 shown = app.RowNames();
                 Assert.False(Helper.IsPanelOn(Helper.Panel("OffLineSensor")));
-                // The save job waits 2 s, then 0.1 s per casino.
-                app.Host.AdvanceSeconds(2.5 + 0.1 * shown.Count);
+                // The cache is written on a worker thread.
+                Assert.True(app.List.PendingCacheWrite.Wait(TimeSpan.FromSeconds(10)));
                 Assert.Equal(shown.Count, app.List.db!.QueryCasinos().Count());
             }
 
@@ -87,8 +87,7 @@ public sealed class CasinoListServicesTests : IAsyncLifetime
                 dataDirectory: dir, prefs: prefs);
             offline.WaitForListSettled();
 
-            // The cache holds the casinos in row-building order and shows its last one on top:
-            // the same order as online.
+            // The cache holds the casinos nearest first and shows them in the same order as online.
             Assert.Equal(shown, offline.RowNames());
             Assert.True(Helper.IsPanelOn(Helper.Panel("OffLineSensor")));
         }

@@ -25,7 +25,7 @@ public sealed class ListHarness : IDisposable
     private readonly AppHarness _app;
 
     private ListHarness(string baseUrl, string serviceToken, bool online, Action<IPreferenceStore>? seed,
-        string? dataDirectory, MemoryPreferenceStore? prefs)
+        string? dataDirectory, MemoryPreferenceStore? prefs, bool analytics)
     {
         _app = new AppHarness("test-device-0001", online, dataDirectory, prefs);
         Prefs.SetFloat(PlayerData.LAT, DefaultLat);
@@ -33,7 +33,7 @@ public sealed class ListHarness : IDisposable
         Prefs.SetInt(PlayerData.USER_SET_ZIP, 0);
         seed?.Invoke(Prefs);
         PlayerData.UserLoggin = false;
-        ZentaraApp.Build(Host, new AppEnvironment(DataDirectory, AppHarness.ServicesAt(baseUrl, serviceToken))
+        ZentaraApp.Build(Host, new AppEnvironment(DataDirectory, AppHarness.ServicesAt(baseUrl, serviceToken, analytics: analytics))
         {
             Preferences = Prefs,
             DeviceIdentity = _app.Device,
@@ -56,8 +56,8 @@ public sealed class ListHarness : IDisposable
     /// earlier run left (the directory is then the caller's to remove).
     /// </summary>
     public static ListHarness Start(string baseUrl, string serviceToken = "test-service-token", bool online = true,
-        Action<IPreferenceStore>? seed = null, string? dataDirectory = null, MemoryPreferenceStore? prefs = null) =>
-        new(baseUrl, serviceToken, online, seed, dataDirectory, prefs);
+        Action<IPreferenceStore>? seed = null, string? dataDirectory = null, MemoryPreferenceStore? prefs = null, bool analytics = false) =>
+        new(baseUrl, serviceToken, online, seed, dataDirectory, prefs, analytics);
 
     public clsCasinoList List => clsCasinoList.Instance ?? throw new InvalidOperationException("no main controller");
 

@@ -45,8 +45,6 @@ public sealed class OfflineTapTests : IDisposable
         using (var online = Start(_server.BaseUrl, dataDirectory: _dir, prefs: _prefs))
         {
             online.OpenNewList();
-            // The save job waits 2 s, then 0.1 s per casino.
-            online.Host.AdvanceSeconds(3);
         }
         var app = Start(_server.BaseUrl, online: false, dataDirectory: _dir, prefs: _prefs);
         app.WaitForListSettled();

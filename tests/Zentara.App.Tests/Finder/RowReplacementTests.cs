@@ -36,7 +36,7 @@ public sealed class RowReplacementTests : IDisposable
     [Fact]
     public void An_offline_refresh_shows_the_cache_in_place_of_the_rows_shown()
     {
-        // A first run caches A, B, C; the next one shows D, E from the service, then loses the connection.
+        // A first run caches A, B, C; the next one shows D, E from the service (now the cache), then loses the connection.
         _server.On(ListPath, 200, CasinosJson(Casino("1", "A"), Casino("2", "B"), Casino("3", "C")));
         using (var first = Start(_server.BaseUrl, dataDirectory: _dir, prefs: _prefs))
         {
@@ -49,13 +49,16 @@ public sealed class RowReplacementTests : IDisposable
         app.List.OpenNewCasinoList();
         app.WaitForListSettled();
         Assert.Equal(["D", "E"], RowsOnPanel(app));
+        var onlineRows = app.Rows().Select(r => r.GameObject).ToList();
 
         app.Net.Online = false;
         app.List.RefreshCasinoList();
         app.WaitForListSettled();
 
-        Assert.Equal(["A", "B", "C"], app.RowNames());
-        Assert.Equal(["A", "B", "C"], RowsOnPanel(app));
+        // The rooms last seen, from the cache, in rows of their own: the online rows are gone.
+        Assert.Equal(["D", "E"], app.RowNames());
+        Assert.Equal(["D", "E"], RowsOnPanel(app));
+        Assert.All(onlineRows, row => Assert.True(row.IsDestroyed));
     }
 
     [Fact]

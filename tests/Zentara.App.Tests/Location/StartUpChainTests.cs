@@ -50,7 +50,9 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
         var location = new DesktopLocationService([Source], _clock, permitted: DesktopLocationService.LocationPermitted);
         Source.Service = location;
         var handle = _services.Services;
-        ZentaraApp.Build(_host, new AppEnvironment(_data.FullName, AppHarness.ServicesAt(handle.BaseAddress.ToString(), handle.Secrets.ServiceToken))
+        var settings = AppHarness.ServicesAt(handle.BaseAddress.ToString(), handle.Secrets.ServiceToken);
+        settings.BannerAdURL = handle.BaseAddress + "ZentaraWcfService/AdvertService.svc";
+        ZentaraApp.Build(_host, new AppEnvironment(_data.FullName, settings)
         {
             Preferences = _prefs,
             DeviceIdentity = new FixedDeviceIdentity("chain-device-0001"),
@@ -60,6 +62,23 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
             UrlOpener = new RecordingUrlOpener(),
         });
         Frames(3);
+        CloseAdvert();
+    }
+
+    /// <summary>The launch advert comes first: its close button shows after 3 s and goes on to the location step.</summary>
+    private void CloseAdvert()
+    {
+        Assert.True(On("AdPopup"));
+        RunUntil(() => Host.Scene.Find("RawImageFullSizeBanner")!.ActiveSelf, "the advert's first page");
+        // While the advert is up the explanation waits; its close button comes after 3 s.
+        for (int i = 0; i < 200 && !Host.Scene.Find("NextButtonOnCloseAds")!.ActiveSelf; i++)
+        {
+            Assert.False(On("AlertPopupPolicy"));
+            Frames(1);
+        }
+        Assert.True(On("AdPopup"));
+        Tap("NextButtonOnCloseAds");
+        Assert.False(On("AdPopup"));
     }
 
     private void Close()

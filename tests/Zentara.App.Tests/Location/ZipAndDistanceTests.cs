@@ -1,5 +1,6 @@
 using Zentara.App.Accounts;
 using Zentara.App.Finder;
+using Zentara.App.Platform;
 using Zentara.App.Shell;
 using Zentara.App.Storage;
 using Zentara.App.Tests.Shell;
@@ -90,10 +91,123 @@ public sealed class ZipAndDistanceTests : IDisposable, IClassFixture<EmbeddedSer
         Assert.False(_s.IsOn("AlertMessagesFromServer"));
     }
 
+    private InputField ZipField => _s.Find("ZipCodeInputField").GetComponent<InputField>()!;
+
+    private ZipPanel Panel => _s.Find("ZipcodePanel").GetComponent<ZipPanel>()!;
+
+    private void Type(string text)
+    {
+        _s.Host.Injector.Type(text);
+        _s.Frames(2);
+    }
+
+    [Fact]
+    public void The_field_opens_empty_each_time_and_a_sixth_digit_is_refused_with_a_note()
+    {
+        _s.Prefs.SetInt(PlayerData.ZIPCODE, 8001);
+        OpenZipPanel();
+        Assert.Equal("08001", ZipField.Placeholder);
+        _s.Tap("ZipCodeInputField");
+        Type("1234");
+        _s.Tap("ZipCancelButton");
+        _s.Frames(2);
+
+        OpenZipPanel();
+        Assert.Equal("", ZipField.Content);
+        Assert.Equal("", Panel.Message);
+        _s.Tap("ZipCodeInputField");
+        Type("8950");
+        Type("12");
+        Assert.Equal("8950", ZipField.Content);
+        Assert.Equal(ZipPanel.TooLongText, Panel.Message);
+        Assert.True(_s.Find("ZipMessage").IsShownOnScreen);
+
+        // Corrected, the note goes and the zip code is taken.
+        _s.Host.Injector.Key(Zentara.Engine.Keys.Backspace);
+        _s.Frames(2);
+        Type("1");
+        Assert.Equal("8951", ZipField.Content);
+        Assert.Equal("", Panel.Message);
+    }
+
+    [Theory]
+    [InlineData("-8910")]
+    [InlineData("891")]
+    public void A_refused_zip_code_says_why_and_the_panel_stays(string typed)
+    {
+        _s.Prefs.SetInt(PlayerData.ZIPCODE, 10001);
+        OpenZipPanel();
+        _s.Tap("ZipCodeInputField");
+        Type(typed);
+        Assert.Equal(typed, ZipField.Content);
+        _s.Tap("SetZipcodeButton");
+        _s.Frames(2);
+
+        Assert.True(_s.IsOn("ZipcodePanel"));
+        Assert.Equal(ZipPanel.NotAZipText, Panel.Message);
+        Assert.True(_s.Find("ZipMessage").IsShownOnScreen);
+        Assert.Equal(10001, _s.Prefs.GetInt(PlayerData.ZIPCODE));
+    }
+
+    [Fact]
+    public void Use_my_location_asks_again_after_a_plain_refusal()
+    {
+        _s.Prefs.SetInt(PlayerData.seenAlertPopupPolicy, 1);
+        _s.Permissions.RequestUserPermission(Permission.CoarseLocation, new PermissionCallbacks());
+        _s.Tap("PermissionDeny");
+        _s.Frames(2);
+        Assert.False(_s.IsOn("PermissionPrompt"));
+
+        OpenZipPanel();
+        Assert.Equal(ZipPanel.FindLocationCaption, _s.Find("FindLocationButtonText").GetComponent<Text>()!.Content);
+        _s.Tap("FindLocationButton");
+        _s.Frames(2);
+        Assert.True(_s.IsOn("PermissionPrompt"));
+        Assert.Equal(0, _s.LocationSource.Calls);
+
+        _s.Tap("PermissionAllow");
+        _s.Frames(3);
+        Assert.Equal(1, _s.LocationSource.Calls);
+        Assert.True(_s.Permissions.HasUserAuthorizedPermission(Permission.CoarseLocation));
+    }
+
+    [Fact]
+    public void After_dont_ask_again_the_panel_says_so_and_offers_to_ask_once_more()
+    {
+        _s.Prefs.SetInt(PlayerData.seenAlertPopupPolicy, 1);
+        _s.Permissions.RequestUserPermission(Permission.CoarseLocation, new PermissionCallbacks());
+        _s.Tap("PermissionNever");
+        _s.Frames(2);
+
+        OpenZipPanel();
+        Assert.Equal(ZipPanel.LocationOffText, Panel.Message);
+        Assert.Equal(ZipPanel.AskAgainCaption, _s.Find("FindLocationButtonText").GetComponent<Text>()!.Content);
+        _s.Tap("FindLocationButton");
+        _s.Frames(2);
+        Assert.True(_s.IsOn("PermissionPrompt"));
+
+        // Refused for good once more: nothing is read, and the offer stands the next time.
+        _s.Tap("PermissionNever");
+        _s.Frames(3);
+        Assert.Equal(0, _s.LocationSource.Calls);
+        OpenZipPanel();
+        Assert.Equal(ZipPanel.LocationOffText, Panel.Message);
+        _s.Tap("FindLocationButton");
+        _s.Frames(2);
+        _s.Tap("PermissionAllow");
+        _s.Frames(3);
+        Assert.Equal(1, _s.LocationSource.Calls);
+        OpenZipPanel();
+        Assert.Equal("", Panel.Message);
+        Assert.Equal(ZipPanel.FindLocationCaption, _s.Find("FindLocationButtonText").GetComponent<Text>()!.Content);
+    }
+
     [Fact]
     public void An_unknown_zip_code_shows_the_message_and_falls_back_to_89104()
     {
         _s.Prefs.SetInt(PlayerData.MAXDISTANCE, 0);
+        GPS.SetLatitude(39.5f);
+        GPS.SetLongitude(-75.3f);
         Assert.True(Settings.SetZipcode("99999"));
         Assert.Equal(99999, _s.Prefs.GetInt(PlayerData.ZIPCODE));
         Assert.Equal(clsSettings.AnyDistance, _s.Prefs.GetInt(PlayerData.MAXDISTANCE));
@@ -101,7 +215,8 @@ public sealed class ZipAndDistanceTests : IDisposable, IClassFixture<EmbeddedSer
         Assert.True(_s.RunUntil(() => _s.IsOn("AlertMessagesFromServer")));
         Assert.Equal(StringValues.NoZipCode, Helper.MessageFromServerText);
         Assert.Equal(GPS.DefaultZipCode, _s.Prefs.GetInt(PlayerData.ZIPCODE));
-        Assert.Equal(-1f, GPS.GetLatitude());
+        // The answer's -1, -1 is no position: the search keeps its previous point.
+        Assert.Equal((39.5f, -75.3f), (GPS.GetLatitude(), GPS.GetLongitude()));
         Assert.Equal(0, Count(Handover.NewListLine));
     }
 

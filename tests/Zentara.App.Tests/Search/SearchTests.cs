@@ -208,4 +208,19 @@ public sealed class SearchTests : IDisposable
             Assert.Equal(live ? StringValues.NoCasinos : StringValues.Noresults, _app.AlertText);
         Assert.True(List.GetCanGoback());
     }
+
+    [Fact]
+    public void A_search_answer_of_thousands_of_rooms_keeps_only_the_rows_near_the_screen_drawn()
+    {
+        _server.On(LivePath, 200, CasinosJson(Enumerable.Range(1, 3000).Select(i => Casino(i.ToString(CultureInfo.InvariantCulture), "Room " + i, i / 10f)).ToArray()));
+        Search(LivePath);
+        _app.WaitForListSettled(60);
+        _app.Frames(3);
+        var rows = List.GetTempCasinoObjects().Where(e => e?.casinoObj != null).ToList();
+        Assert.Equal(3000, rows.Count);
+        int drawn = rows.Count(e => e.casinoObj!.ActiveSelf);
+        // The screen holds about 13 rows; with the margins above and below a few more.
+        Assert.InRange(drawn, 10, 20);
+        Assert.Equal("Room 1", _app.RowNames()[0]);
+    }
 }

@@ -54,9 +54,13 @@ public sealed class AppHarness : IDisposable
     /// <summary>The app's log lines so far.</summary>
     public IReadOnlyList<string> Log => _log.Lines;
 
-    /// <summary>Settings that send every service call to one base address (the embedded services or a scripted server).</summary>
-    public static DeploymentSettings ServicesAt(string baseUrl, string serviceToken, string pin = "") => new()
+    /// <summary>
+    /// Settings that send every service call to one base address (the embedded services or a
+    /// scripted server); analytics events only when asked for, so they do not mix with the calls a test counts.
+    /// </summary>
+    public static DeploymentSettings ServicesAt(string baseUrl, string serviceToken, string pin = "", bool analytics = false) => new()
     {
+        Analytics = analytics,
         GCloudURL = baseUrl,
         LoginURL = baseUrl,
         AWSServerEastURL = baseUrl,

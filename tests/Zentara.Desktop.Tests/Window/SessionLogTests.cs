@@ -14,6 +14,8 @@ public sealed class SessionLogTests : IDisposable
     public async Task A_session_through_list_and_detail_keeps_the_console_short_and_the_file_full_and_both_free_of_secrets()
     {
         File.WriteAllText(Path.Combine(_dir, "steps.txt"), """
+            wait-for NextButtonOnCloseAds 30
+            tap NextButtonOnCloseAds
             wait-for YesButtonFirst 30
             tap YesButtonFirst
             wait-for PermissionAllow 10
@@ -35,6 +37,8 @@ public sealed class SessionLogTests : IDisposable
 
         var console = (run.Output + "\n" + run.Error).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(console.Length <= 4, "console:\n" + string.Join("\n", console));
+        // A normal session warns of nothing: only the program's own lines.
+        Assert.All(console, line => Assert.StartsWith("Zentara: ", line));
         var file = Assert.Single(Directory.GetFiles(Path.Combine(data, "logs"), "zentara-*.log"));
         var logged = File.ReadAllText(file);
 
