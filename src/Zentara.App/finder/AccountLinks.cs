@@ -22,6 +22,7 @@ public static class AccountLinks
     {
         public Action LoginAtStart = GuestList;
         public Action RefreshToken = NoRefresh;
+        public Action<Action> RefreshTokenThen = NoRefreshThen;
     }
 
     private static Links State => Platform.AppScope.Current.State<Links>();
@@ -31,7 +32,7 @@ public static class AccountLinks
     public static Action RefreshToken { get => State.RefreshToken; set => State.RefreshToken = value; }
 
     /// <summary>The token refresh, then the given step (once the refresh has answered, whatever it said).</summary>
-    public static Action<Action> RefreshTokenThen { get; set; } = NoRefreshThen;
+    public static Action<Action> RefreshTokenThen { get => State.RefreshTokenThen; set => State.RefreshTokenThen = value; }
 
     private static void NoRefreshThen(Action then)
     {

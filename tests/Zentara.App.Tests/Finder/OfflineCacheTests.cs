@@ -9,7 +9,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.Finder;
 
 /// <summary>The offline cache of the list, written into the real database file and read by the next offline start.</summary>
-[Collection(AppCollection.Name)]
 public sealed class OfflineCacheTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

@@ -85,6 +85,7 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
     {
         if (_host == null)
             return;
+        _host.MakeCurrent();
         foreach (var root in _host.Scene.Roots.ToList())
             _host.Scene.DestroyImmediate(root);
         _host.Dispose();

@@ -12,7 +12,6 @@ using Zentara.Services.Hosting;
 namespace Zentara.App.Tests.Promotions;
 
 /// <summary>The launch advert against a scripted advert service and the real embedded services.</summary>
-[Collection(AppCollection.Name)]
 public sealed class BannerAdTests
 {
     const string Carousel = "/AdvertCarousel/";

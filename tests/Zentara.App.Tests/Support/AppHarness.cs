@@ -105,7 +105,9 @@ public sealed class AppHarness : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        // The host's end destroys every object (the screens let go of their instances) and stops every job.
+        // The host's end destroys every object (the screens let go of their instances) and stops every job;
+        // current while it does, so what the screens do on their way out reaches their own scene.
+        Host.MakeCurrent();
         Host.Dispose();
         AppPlatform.Http.Dispose();
         _log.Dispose();
