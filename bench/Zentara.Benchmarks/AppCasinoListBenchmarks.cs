@@ -9,15 +9,16 @@ using static Zentara.App.Service.clsWebShared;
 
 namespace Zentara.Benchmarks;
 
-/// <summary>The whole app on the headless host, offline, with a list of 2,000 rooms shown.</summary>
+/// <summary>The whole app on the headless host, offline, with a list of <see cref="Rooms"/> rooms shown.</summary>
 public sealed class CasinoListBench : IDisposable
 {
-    public const int Rooms = 2000;
+    public readonly int Rooms;
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("zentara-bench-").FullName;
 
-    public CasinoListBench()
+    public CasinoListBench(int rooms = 2000)
     {
+        Rooms = rooms;
         // The console log would be measured instead of the app.
         AppLog.Sink = _ => { };
         Host = HeadlessHost.Create();
@@ -36,8 +37,8 @@ public sealed class CasinoListBench : IDisposable
 
     public clsCasinoList List => clsCasinoList.Instance!;
 
-    /// <summary>2,000 records as a service would send them.</summary>
-    public static List<ReturnObject> Answer() =>
+    /// <summary>The records as a service would send them.</summary>
+    public List<ReturnObject> Answer() =>
         Enumerable.Range(0, Rooms).Select(i => new ReturnObject
         {
             casinoID = "C" + i,
@@ -51,15 +52,25 @@ public sealed class CasinoListBench : IDisposable
             enableWaitListRegistration = i % 2 == 0,
         }).ToList();
 
-    /// <summary>The answer handed to the list, then the one frame in which every row is built; returns the rows.</summary>
+    /// <summary>The answer handed to the list, then the one frame in which the rows near the screen are built; returns the rows made.</summary>
     public int ShowList()
     {
         List.PopulateCasinos(Answer());
         Host.RunFrame();
-        int built = List.GetTempCasinoObjects().Count(e => e != null);
-        if (built != Rooms)
-            throw new InvalidOperationException("built " + built + " rows in the frame after the answer");
-        return built;
+        int made = List.PooledRowCount;
+        if (made == 0 || List.GetTempCasinoObjects().Count(e => e != null) != Rooms)
+            throw new InvalidOperationException("made " + made + " rows for " + Rooms + " rooms in the frame after the answer");
+        return made;
+    }
+
+    /// <summary>Scrolls the list by <paramref name="units"/>, from the top again once past its end.</summary>
+    public void Scroll(float units)
+    {
+        var panel = List.CasinoListPanel!;
+        var y = panel.Rect.AnchoredPosition.Y - units;
+        if (-y > panel.Rect.SizeDelta.Y - 1920)
+            y = 0;
+        panel.Rect.AnchoredPosition = new System.Numerics.Vector2(panel.Rect.AnchoredPosition.X, y);
     }
 
     public void ClearRows()
@@ -74,14 +85,17 @@ public sealed class CasinoListBench : IDisposable
     }
 }
 
-/// <summary>Building all 2,000 rows in the frame after the list answer.</summary>
+/// <summary>Showing the list answer: the frame after it, in which the rows near the screen are built.</summary>
 [MemoryDiagnoser]
 public class AppCasinoListBuildBenchmarks
 {
     private CasinoListBench _bench = null!;
 
+    [Params(20, 10_000)]
+    public int Rooms;
+
     [GlobalSetup]
-    public void Setup() => _bench = new CasinoListBench();
+    public void Setup() => _bench = new CasinoListBench(Rooms);
 
     [GlobalCleanup]
     public void Cleanup() => _bench.Dispose();
@@ -93,17 +107,20 @@ public class AppCasinoListBuildBenchmarks
     public int BuildRowsInTheFrameAfterTheAnswer() => _bench.ShowList();
 }
 
-/// <summary>One headless frame (update, jobs, physics step with culling, layout, drawing) with 2,000 rows on the list.</summary>
+/// <summary>One headless frame (update, jobs, row binding, layout, drawing) with the list shown, still and scrolling.</summary>
 [MemoryDiagnoser]
 public class AppCasinoListFrameBenchmarks
 {
     private CasinoListBench _bench = null!;
     private HeadlessRenderer _renderer = null!;
 
+    [Params(20, 10_000)]
+    public int Rooms;
+
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new CasinoListBench();
+        _bench = new CasinoListBench(Rooms);
         _renderer = new HeadlessRenderer { Record = false };
         // A few frames so the physics step has culled the far rows.
         for (int i = 0; i < 10; i++)
@@ -116,6 +133,15 @@ public class AppCasinoListFrameBenchmarks
     [Benchmark]
     public void HeadlessFrameWithTheRows()
     {
+        _bench.Host.AdvanceSeconds(1 / 60.0);
+        _bench.Host.Render(_renderer);
+    }
+
+    /// <summary>A frame in which the list moved by 60 units (a brisk scroll): rows leave and enter the band and are rebound.</summary>
+    [Benchmark]
+    public void HeadlessFrameScrolling()
+    {
+        _bench.Scroll(60);
         _bench.Host.AdvanceSeconds(1 / 60.0);
         _bench.Host.Render(_renderer);
     }

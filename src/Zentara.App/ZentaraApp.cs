@@ -64,6 +64,11 @@ public static class ZentaraApp
 
         ZentaraLiveAPI.Initialize();
 
+        // First, so the analytics gate is open when the screens are created (the clock reports "App Started").
+        var events = scene.CreateObject(Promotions.Analytics.ObjectName, canvas);
+        events.AddComponent<Promotions.Analytics>();
+        events.AddComponent<Promotions.FirebaseController>();
+
         CasinoListBuilder.Build(scene, canvas);
         SearchPanelBuilder.Build(scene, canvas);
         FavoritesBuilder.Build(scene, canvas);
@@ -74,16 +79,21 @@ public static class ZentaraApp
         DatePickerBuilder.Build(scene, canvas);
         // After every screen, so the offline banner and the options menu draw over all of them.
         CasinoListBuilder.BuildOverlays(canvas);
+        AboutPageBuilder.Build(scene, canvas).ReportScreen = Promotions.Analytics.ReportScreen;
+        var tutorial = TutorialBuilder.Build(scene, canvas);
+        tutorial.ReportScreen = Promotions.Analytics.ReportScreen;
+        tutorial.ReportEvent = Promotions.Analytics.Report;
         // Over every screen; the pop-ups (loading, errors, the location step) draw above it.
-        AdvertBuilder.Build(scene, canvas).StartUp = () => clsCasinoList.Instance?.StartUp();
+        var advert = AdvertBuilder.Build(scene, canvas);
+        advert.StartUp = () => clsCasinoList.Instance?.StartUp();
+        advert.LocationStep = Tutorial.LocationStepAfterFirstTutorial;
         // Last, so the pop-ups draw above every screen.
         PopupsBuilder.Build(scene, canvas);
         ThemePanelBuilder.Build(scene, canvas);
         NotificationPanelBuilder.Build(scene, canvas);
-        // The analytics gate; it initialises itself when the scene starts.
-        var events = scene.CreateObject(Promotions.Analytics.ObjectName, canvas);
-        events.AddComponent<Promotions.Analytics>();
-        events.AddComponent<Promotions.FirebaseController>();
+        // Links in the detail screen's texts open through the safe opener.
+        foreach (var name in ThemeBase.SectionTexts)
+            if (scene.Find(name) is { } sectionText) sectionText.AddComponent<OpenHyperlinks>();
         ThemeTagging.TagByPalette(canvas);
         ThemeTagging.TagByPalette(CasinoDetailTemplates.Root(scene));
         if (env.RunLaunchStep)

@@ -27,7 +27,8 @@ public sealed class CommandLine
                                wait-for NAME [TIMEOUT] | screenshot FILE.png | quit
           --settings FILE    read the settings from FILE
                              (default: zentara.settings.json next to the program, else in the
-                             working directory; ZENTARA_<Name> environment variables win)
+                             working directory, else in $XDG_CONFIG_HOME/zentara or
+                             ~/.config/zentara; ZENTARA_<Name> environment variables win)
           --verbose          also show information lines on the console (the log file
                              always has them, with the debug lines)
           --version          show the program's version

@@ -24,6 +24,7 @@ public sealed class ScriptParserTests
             wait-for "Panel 2" 4
             screenshot /tmp/shots/a b.png
             quit
+            drag 900 800 200 810.5
             """);
         var expected = new ScriptStep[]
         {
@@ -40,6 +41,7 @@ public sealed class ScriptParserTests
             new WaitForStep(13, "wait-for \"Panel 2\" 4", "Panel 2", 4),
             new ScreenshotStep(14, "screenshot /tmp/shots/a b.png", "/tmp/shots/a b.png"),
             new QuitStep(15, "quit"),
+            new DragStep(16, "drag 900 800 200 810.5", new Vector2(900, 800), new Vector2(200, 810.5f)),
         };
         Assert.Equal(expected, script.Steps);
     }
@@ -51,6 +53,9 @@ public sealed class ScriptParserTests
     [InlineData("tap 100 200 300", "needs X and Y")]
     [InlineData("tap 2000 100", "outside")]
     [InlineData("tap \"open", "closing quote")]
+    [InlineData("drag 1 2 3", "four numbers")]
+    [InlineData("drag 1 2 3 x", "four numbers")]
+    [InlineData("drag 100 100 1500 100", "outside")]
     [InlineData("type", "needs the text")]
     [InlineData("back now", "no argument")]
     [InlineData("quit 1", "no argument")]

@@ -5,8 +5,8 @@ namespace Zentara.App.Accounts;
 
 /// <summary>
 /// The checks of the registration form, in the order the player meets them; the first that
-/// fails gives the message shown, and nothing is sent. The limits are the services' own, so the
-/// form never sends what the services would refuse.
+/// fails gives the message shown, and nothing is sent. After the form's own checks come the
+/// services' input rules (docs/SERVICES.md), so the form never sends what they would refuse.
 /// </summary>
 public static class RegistrationRules
 {
@@ -54,21 +54,23 @@ public static class RegistrationRules
             if (value.Any(char.IsControl))
                 return label + " must not contain control characters.";
         }
-        if (firstName.Trim().Length == 0)
+        // The services trim every text before their checks.
+        string first = firstName.Trim(), last = lastName.Trim(), address = email.Trim().ToLowerInvariant(), secret = password.Trim();
+        if (first.Length == 0)
             return StringValues.FIRST_NAME_EMPTY;
-        if (lastName.Trim().Length == 0)
+        if (last.Length == 0)
             return StringValues.LAST_NAME_EMPTY;
-        if (firstName.Length > MaxName)
+        if (first.Length > MaxName)
             return "First Name must be at most " + MaxName + " characters.";
-        if (lastName.Length > MaxName)
+        if (last.Length > MaxName)
             return "Last Name must be at most " + MaxName + " characters.";
-        if (email.Length > MaxEmail)
+        if (address.Length > MaxEmail)
             return "Email must be at most " + MaxEmail + " characters.";
-        if (!IsEmail(email.ToLowerInvariant()))
+        if (!IsEmail(address))
             return StringValues.EMAIL_BAD_FORMATE;
-        if (password.Trim().Length < MinPassword)
+        if (secret.Length < MinPassword)
             return PasswordTooShort;
-        if (password.Length > MaxPassword)
+        if (secret.Length > MaxPassword)
             return "Password must be at most " + MaxPassword + " characters.";
         return null;
     }

@@ -6,27 +6,48 @@ namespace Zentara.App.Accounts;
 
 /// <summary>
 /// The main controller's token refresh (at start and after every rebuilt list of a signed-in
-/// player): a 201 answer replaces both tokens; any other answer leaves them as they were.
+/// player; the favourites toggle asks for it too): a 201 answer replaces both tokens, any other
+/// answer leaves them as they were. One refresh at a time: a second request while one runs joins
+/// it, since a refresh token is good for one use and presenting it twice would be refused.
 /// </summary>
-public static class TokenRefresh
+public sealed class TokenRefresh
 {
+    private clsCallLogin? _running;
+    private readonly List<Action> _then = [];
+
+    /// <summary>The refresh in flight, if any.</summary>
+    public clsCallLogin? Running => _running is { Done: false } call ? call : null;
+
     /// <summary>
-    /// Starts a refresh when there is a refresh token to spend; <paramref name="then"/> runs once
-    /// the refresh has answered (renewed or not), or at once when there is nothing to renew.
+    /// Starts a refresh when there is a refresh token to spend and returns the call (or the one
+    /// already running); <paramref name="then"/> runs once the refresh has answered (renewed or
+    /// not), or at once when there is nothing to renew.
     /// </summary>
-    public static clsCallLogin? AfterList(Action? then = null)
+    public clsCallLogin? Start(Action? then = null)
     {
+        if (Running is { } running)
+        {
+            if (then != null)
+                _then.Add(then);
+            return running;
+        }
         if (PlayerData.GetSecurePrefs(PlayerData.REFRESH_TOKEN).Length == 0)
         {
             AppLog.Log("GetRefeshToken: no refresh token stored");
             then?.Invoke();
             return null;
         }
+        if (then != null)
+            _then.Add(then);
         var call = new clsCallLogin();
+        _running = call;
         call.CallLogInToken(ZentaraLiveAPI.LoginURL, ZentaraLiveAPI.GetRefeshToken ?? "", answer =>
         {
             Stored(answer);
-            then?.Invoke();
+            var waiting = _then.ToList();
+            _then.Clear();
+            foreach (var next in waiting)
+                next();
         });
         return call;
     }

@@ -49,6 +49,7 @@ public sealed class clsCallLogin
 
     private bool _success;
     private bool _noAnswer;
+    private bool _delivered;
     private string _errorMsg = "";
     private List<NewLoginReturn>? _webReturned;
     private LogInStatus? _statusReturned;
@@ -68,6 +69,9 @@ public sealed class clsCallLogin
         get => Volatile.Read(ref _success);
         set => Volatile.Write(ref _success, value);
     }
+
+    /// <summary>The call has ended and its callback has run (with or without an answer).</summary>
+    public bool Done => Volatile.Read(ref _delivered);
 
     /// <summary>"Response not OK" or an exception's text; kept for diagnostics.</summary>
     public string ErrorMsg
@@ -219,16 +223,30 @@ public sealed class clsCallLogin
     {
         Success = false;
         Volatile.Write(ref _noAnswer, false);
+        Volatile.Write(ref _delivered, false);
         WebReturned = null;
         LoginStatusReturned = null;
     }
 
-    private void RunList(string operation, Func<RestRequest> build) =>
-        Run(operation, build, body => WebReturned = ReadList(body), () => Guarded(operation, () => OnCallCompleted?.Invoke(WebReturned)));
+    private void RunList(string operation, Func<RestRequest> build)
+    {
+        var callback = OnCallCompleted;
+        Run(operation, build, body => WebReturned = ReadList(body), () => Deliver(operation, () => callback?.Invoke(WebReturned)));
+    }
 
-    private void RunStatus(string operation, Func<RestRequest> build) =>
+    private void RunStatus(string operation, Func<RestRequest> build)
+    {
+        var callback = OnLogInStatusCallCompleted;
         Run(operation, build, body => LoginStatusReturned = Read<LogInStatus>(body),
-            () => Guarded(operation, () => OnLogInStatusCallCompleted?.Invoke(LoginStatusReturned)));
+            () => Deliver(operation, () => callback?.Invoke(LoginStatusReturned)));
+    }
+
+    /// <summary>Marks the call done, then runs its callback (which may start a follow-up call on this object).</summary>
+    private void Deliver(string operation, Action callback)
+    {
+        Volatile.Write(ref _delivered, true);
+        Guarded(operation, callback);
+    }
 
     private void Run(string operation, Func<RestRequest> build, Action<string> read, Action deliver)
     {

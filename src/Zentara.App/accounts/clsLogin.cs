@@ -38,6 +38,9 @@ public sealed partial class clsLogin : Behaviour
 
     public clsCallLogin? clsCallLogin;
 
+    /// <summary>The token refresh of the list and the favourites (one at a time).</summary>
+    public readonly TokenRefresh tokenRefresh = new();
+
     protected override void Awake()
     {
         if (Instance != null && Instance != this && !Instance.GameObject.IsDestroyed)
@@ -50,8 +53,8 @@ public sealed partial class clsLogin : Behaviour
         AccountLinks.LoginAtStart = LoginAtStart;
         if (Navigator.Of(Scene) is { } navigator)
             navigator.OpenLoginPage = () => clsRegister.Instance?.OpenLoginPage();
-        AccountLinks.RefreshToken = () => TokenRefresh.AfterList();
-        AccountLinks.RefreshTokenThen = then => TokenRefresh.AfterList(then);
+        AccountLinks.RefreshToken = () => tokenRefresh.Start();
+        AccountLinks.RefreshTokenThen = then => tokenRefresh.Start(then);
     }
 
     protected override void Start()
@@ -234,8 +237,10 @@ public sealed partial class clsLogin : Behaviour
         }
         if (!OffLineSensor.Status())
         {
-            // The offline list is already on screen; the indicator would cover it for good.
+            // Offline the list shows the device's cache, but the location step closed the screens
+            // on its way here: the list comes back (the indicator would cover it for good).
             Helper.ShowLoading(false, "");
+            Handover.OpenCasinoList();
             return;
         }
         if (email.Length > 0 && password.Length > 0)

@@ -106,9 +106,18 @@ public class ThemeBase : Behaviour
         if (image != null && !image.GameObject.IsDestroyed) image.Color = color;
     }
 
+    /// <summary>The texts of the objects; an icon image among them (drawn as ink) takes the colour too.</summary>
     public static void SetTextsColor(IEnumerable<GameObject?> objects, Color color)
     {
-        foreach (var o in objects) SetTextColor(o?.GetComponent<Text>(), color);
+        foreach (var o in objects)
+        {
+            SetTextColor(o?.GetComponent<Text>(), color);
+            if (o?.GetComponent<Image>() is { } ink && !ink.GameObject.IsDestroyed)
+            {
+                if (ink.Color.A > 0) ink.Color = color;
+                if (ink.OutlineColor.A > 0) ink.OutlineColor = color;
+            }
+        }
     }
 
     public static void SetTextColor(Text? text, Color color)
@@ -162,7 +171,7 @@ public class ThemeBase : Behaviour
     {
         var scene = CurrentScene;
         if (scene == null) return;
-        foreach (var drawn in Contrast.DrawnTexts(scene, Host?.CanvasRect ?? new RectF(0, 0, 1080, 1920)))
+        foreach (var drawn in Contrast.ShownTexts(scene, Host?.CanvasRect ?? new RectF(0, 0, 1080, 1920)))
         {
             var text = drawn.Text;
             if (ThemeTags.IsTextGroup(ThemeTagging.GroupOf(text.GameObject)) || IsSectionText(text)) continue;
@@ -176,6 +185,33 @@ public class ThemeBase : Behaviour
                 _legible.AddOrUpdate(text, Tuple.Create(original, legible));
             text.Color = legible;
         }
+        // Colours inside the texts' markup (labels of a room's texts) too, on any text drawn.
+        foreach (var drawn in Contrast.ShownTexts(scene, Host?.CanvasRect ?? new RectF(0, 0, 1080, 1920)))
+            KeepMarkupLegible(drawn.Text, drawn.Background);
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex ColorTag =
+        new("<color=(\"?)([^\">]+)\\1>", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+
+    // Original content of each text whose markup colours were changed, with the content it was given.
+    private readonly ConditionalWeakTable<Text, Tuple<string, string>> _legibleMarkup = new();
+
+    private void KeepMarkupLegible(Text text, Color background)
+    {
+        if (!text.RichText || !text.Content.Contains("<color", StringComparison.OrdinalIgnoreCase)) return;
+        var original = text.Content;
+        if (_legibleMarkup.TryGetValue(text, out var kept) && kept.Item2 == text.Content)
+            original = kept.Item1;
+        double needed = Contrast.Required(text.FontSize) + 0.05;
+        var rewritten = ColorTag.Replace(original, m =>
+        {
+            if (!Color.TryParse(m.Groups[2].Value, out var color)) return m.Value;
+            var legible = Contrast.Legible(color, background, needed);
+            return legible == color ? m.Value : "<color=" + legible.ToHex() + ">";
+        });
+        if (rewritten == original) _legibleMarkup.Remove(text);
+        else _legibleMarkup.AddOrUpdate(text, Tuple.Create(original, rewritten));
+        if (text.Content != rewritten) text.Content = rewritten;
     }
 
     private static bool IsSectionText(Text text) => Array.IndexOf(SectionTexts, text.GameObject.Name) >= 0;

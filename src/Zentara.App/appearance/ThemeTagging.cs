@@ -22,6 +22,8 @@ public static class ThemeTagging
             if (image.GameObject.Tag != "Untagged" || image.Sprite?.Texture != null) continue;
             var tag = ImageGroup(image.Color);
             if (tag != null) Mark(image.GameObject, tag);
+            // An icon drawn in the text colour (a lens, a ring) is ink, like a text.
+            else if (IsInk(image) && OnThemedSurface(image.GameObject)) Mark(image.GameObject, ThemeTags.ColorTextUI);
         }
         foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
         {
@@ -44,6 +46,9 @@ public static class ThemeTagging
 
     /// <summary>The group an element belongs to: its mark's, else its tag.</summary>
     public static string GroupOf(GameObject go) => go.GetComponent<ThemeGroupMark>()?.Group ?? go.Tag;
+
+    private static bool IsInk(Image image) =>
+        image.Color == Palette.TextPrimary || (image.Color.A == 0 && image.OutlineColor == Palette.TextPrimary);
 
     public static string? ImageGroup(Color color) =>
         color == Palette.Background ? ThemeTags.ColorUI

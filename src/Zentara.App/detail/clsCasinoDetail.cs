@@ -639,6 +639,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         }
         var prefs = PlayerData.Store;
         prefs.SetInt(name, prefs.GetInt(name) == 0 ? 1 : 0);
+        Appearance.ThemeBase.ColorizeScene();
     }
 
     public void SetUp(string name, bool hasContent)

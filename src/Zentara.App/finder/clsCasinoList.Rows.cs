@@ -211,12 +211,18 @@ public sealed partial class clsCasinoList
             tempCasinoObjects = new CasinoObjType[casinoCount];
             casinoGameCount = new int[casinoCount];
             casinoIndex = casinoNum = 0;
-
-            foreach (var record in returned)
+            // One row number per record with both IDs, in order; rows are bound to the numbers near the screen.
+            rowRecords = returned.Where(r => r.casinoID != null && r.managementID != null).ToList();
+            for (int n = 0; n < rowRecords.Count; n++)
             {
-                if (record.casinoID != null && record.managementID != null)
-                    rowJobs.Add(StartJob(InstantiateCasinoPrefab1(casinoListPanel, record, null, startPosY, SearchGameType.None)));
+                var record = rowRecords[n];
+                record.gameCount ??= 0;
+                tempCasinoObjects[n] = new CasinoObjType(null, record.casinoID);
+                casinoGameCount[n] = record.gameCount.Value;
             }
+            rowsYPos = startPosY;
+            if (rowRecords.Count > 0)
+                rowJobs.Add(StartJob(BuildRows(casinoListPanel)));
 
             ListAnalytics.setCurrentScreen("CasinoList", nameof(clsCasinoList));
             ListAnalytics.logEvent("PopulateCasinos", "casinosloaded", "loaded");
@@ -244,62 +250,148 @@ public sealed partial class clsCasinoList
 
         if (wifiIs && !showFav)
             SaveToCache(returned);
+        TellOfLostPreferences();
     }
 
     /// <summary>
-    /// Builds one row, one frame after the list arrived. Rows are numbered in the order their
-    /// jobs run, which is the order they were started.
+    /// Once, over the first list shown: the preference file could not be read, so the settings
+    /// started afresh while the favourites and saved rooms stayed.
     /// </summary>
-    public IEnumerator InstantiateCasinoPrefab1(GameObject? panelTransform, ReturnObject casinoInfo, List<string>? favList,
-        float yPos, SearchGameType searchGameType)
+    private void TellOfLostPreferences()
+    {
+        if (!preferencesLost)
+            return;
+        preferencesLost = false;
+        StaticCoroutine.Start(Helper.ShowError(PreferencesLostText, 2));
+    }
+
+    /// <summary>
+    /// The rows, one frame after the list arrived: the row numbers near the screen get a row each
+    /// (see <see cref="CullRows"/>); the others get theirs when scrolled near.
+    /// </summary>
+    private IEnumerator BuildRows(GameObject? panel)
     {
         yield return null;
-        if (CasinoObject == null || panelTransform == null || panelTransform.IsDestroyed)
+        if (CasinoObject == null || panel == null || panel.IsDestroyed)
             yield break;
+        rowsReady = true;
+        CullRows();
+    }
 
-        var row = Scene!.Instantiate(CasinoObject, panelTransform);
-        row.Tag = "temp";
-        row.Name = "Casino" + casinoNum;
-        PlaceRow(row, casinoNum, yPos);
+    /// <summary>The records that get a row, in row-number order ("Casino0" first, at the bottom).</summary>
+    private List<ReturnObject> rowRecords = [];
+
+    /// <summary>Rows of the pool not bound to a record now (switched off).</summary>
+    private readonly List<GameObject> freeRows = [];
+
+    /// <summary>The row numbers bound now: <see cref="boundFirst"/> to <see cref="boundLast"/> (empty when last &lt; first).</summary>
+    private int boundFirst, boundLast = -1;
+
+    private float rowsYPos;
+    private bool rowsReady;
+
+    /// <summary>Rows made for the current list (the pool: bound and free).</summary>
+    public int PooledRowCount => freeRows.Count + Math.Max(0, boundLast - boundFirst + 1);
+
+    /// <summary>
+    /// Binds the rows to the row numbers whose centre lies on the screen or within
+    /// <see cref="ConstantsValues.cellSizeScreenCulling"/> beyond its top or bottom edge: a number
+    /// leaving that band gives its row back to the pool, one entering it takes a row from the pool
+    /// (a new one only while the band holds more rows than ever before). So a list of 10,000 rooms
+    /// keeps as many rows as a screenful, and every row a player can see or tap is the row of its record.
+    /// </summary>
+    internal void CullRows()
+    {
+        var entries = tempCasinoObjects;
+        if (!rowsReady || entries == null || casinoListPanel == null || casinoListPanel.IsDestroyed || CasinoObject == null)
+            return;
+        float cell = ConstantsValues.cellSizeCasino;
+        // Row n's centre is at panel top + yPos - cell * n + cell / 2 (row 0 at the bottom).
+        float zero = casinoListPanel.Rect.WorldRect.Y + rowsYPos + cell / 2f;
+        float low = -ConstantsValues.cellSizeScreenCulling, high = ConstantsValues.ScreenHeight + ConstantsValues.cellSizeScreenCulling;
+        int first = Math.Max(0, (int)MathF.Ceiling((zero - high) / cell));
+        int last = Math.Min(rowRecords.Count - 1, (int)MathF.Floor((zero - low) / cell));
+        if (first == boundFirst && last == boundLast)
+            return;
+        for (int n = boundFirst; n <= boundLast; n++)
+        {
+            if (n >= first && n <= last)
+                continue;
+            var row = entries[n]?.casinoObj;
+            if (entries[n] != null)
+                entries[n].casinoObj = null;
+            if (row == null || row.IsDestroyed)
+                continue;
+            row.SetActive(false);
+            freeRows.Add(row);
+        }
+        for (int n = first; n <= last; n++)
+        {
+            if (n >= boundFirst && n <= boundLast && entries[n]?.casinoObj is { IsDestroyed: false })
+                continue;
+            try
+            {
+                BindRow(n, TakeRow());
+            }
+            catch (Exception ex)
+            {
+                AppLog.Log("cant bind row " + n + " " + ex.Message);
+            }
+        }
+        boundFirst = first;
+        boundLast = last;
+        casinoIndex = casinoNum = rowRecords.Count;
+    }
+
+    private GameObject TakeRow()
+    {
+        while (freeRows.Count > 0)
+        {
+            var row = freeRows[^1];
+            freeRows.RemoveAt(freeRows.Count - 1);
+            if (!row.IsDestroyed)
+                return row;
+        }
+        var made = Scene!.Instantiate(CasinoObject!, casinoListPanel);
+        made.Tag = "temp";
+        return made;
+    }
+
+    /// <summary>Shows record <paramref name="n"/> in <paramref name="row"/>: name, place, counts, marks, tap and star.</summary>
+    private void BindRow(int n, GameObject row)
+    {
+        var casinoInfo = rowRecords[n];
+        row.Name = "Casino" + n;
+        PlaceRow(row, n, rowsYPos);
         row.SetActive(true);
 
-        casinoInfo.gameCount ??= 0;
-        int games = casinoInfo.gameCount.Value;
-
         var view = row.GetComponent<CasinoRowView>() ?? CasinoRowView.Bind(row);
+        int games = casinoGameCount != null && n < casinoGameCount.Length ? casinoGameCount[n] : casinoInfo.gameCount ?? 0;
         view.SetGames(games);
         view.SetName(casinoInfo.shortName + " \n" + DistanceText(casinoInfo.distance) + " miles");
         view.SetIcons(casinoInfo.enableTournRegistration, casinoInfo.enableWaitListRegistration);
 
         var casinoId = casinoInfo.casinoID!;
         var item = NewListItem(casinoInfo);
-        view.Bind(item, () => Clicked(item.NumGames, item, searchGameType));
+        view.Bind(item, () => Clicked(item.NumGames, item, SearchGameType.None));
 
         var toggle = view.FavToggle;
         if (toggle != null)
         {
             toggle.GameObject.Name = casinoId;
             CurrentFavToggle = toggle;
-            if (GetFavList().Contains(casinoId))
-                toggle.SetIsOnWithoutNotify(true);
+            toggle.SetIsOnWithoutNotify(GetFavList().Contains(casinoId));
         }
-
-        if (tempCasinoObjects != null && casinoIndex < tempCasinoObjects.Length)
-        {
-            tempCasinoObjects[casinoIndex] = new CasinoObjType(row, casinoId);
-            if (casinoGameCount != null && casinoIndex < casinoGameCount.Length)
-                casinoGameCount[casinoIndex] = games;
-        }
-        casinoIndex++;
-        casinoNum++;
+        if (tempCasinoObjects is { } entries && n < entries.Length)
+            (entries[n] ??= new CasinoObjType(null, casinoId)).casinoObj = row;
     }
 
     /// <summary>The row builds still waiting for their frame.</summary>
     private readonly List<Job> rowJobs = [];
 
     /// <summary>
-    /// The rows of the current list gone: builds not yet run stopped (they would number their
-    /// rows into the next list), built rows destroyed.
+    /// The rows of the current list gone: a build not yet run stopped (it would bind its rows
+    /// into the next list), the pool's rows destroyed.
     /// </summary>
     private void DropRows()
     {
@@ -309,7 +401,19 @@ public sealed partial class clsCasinoList
                 StopJob(job);
         }
         rowJobs.Clear();
+        rowsReady = false;
+        boundFirst = 0;
+        boundLast = -1;
         var scene = Scene;
+        if (scene != null)
+        {
+            foreach (var row in freeRows)
+            {
+                if (!row.IsDestroyed)
+                    scene.Destroy(row);
+            }
+        }
+        freeRows.Clear();
         if (tempCasinoObjects == null || scene == null)
             return;
         foreach (var entry in tempCasinoObjects)
@@ -320,8 +424,8 @@ public sealed partial class clsCasinoList
         }
     }
 
-    /// <summary>True when a row of the current list is on the panel (built and not destroyed).</summary>
-    private bool HasRows => tempCasinoObjects?.Any(entry => entry?.casinoObj is { IsDestroyed: false }) == true;
+    /// <summary>True when the current list's rows are on the panel (built and not destroyed).</summary>
+    private bool HasRows => rowsReady && tempCasinoObjects?.Any(entry => entry?.casinoObj is { IsDestroyed: false }) == true;
 
     /// <summary>The note shown in place of rows after a search that found none.</summary>
     private void ShowEmptyList(bool on)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zentara.App.Platform;
 using Zentara.App.Shell;
 using Zentara.App.Storage;
 using Zentara.Engine;
@@ -78,6 +79,10 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
     private Job? iClearCasinoList;
     private Job? iDetails;
     private CasinoCacheWriter? cacheWriter;
+    private bool preferencesLost;
+
+    /// <summary>Said over the first list after a preference file that could not be read.</summary>
+    public const string PreferencesLostText = "Your settings could not be read and start afresh. Your favourites and saved card rooms are kept.";
 
     // Screen elements, found at creation.
     private GameObject? casinoListPanel;
@@ -141,6 +146,7 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
         CasinoObject ??= scene.Find("CasinoObject");
 
         db = new DB_Func();
+        preferencesLost = AppPlatform.Preferences is JsonPreferenceStore { StartedFromUnreadableFile: true };
         cacheWriter = new CasinoCacheWriter(db.DatabasePath);
         Nav.Home = this;
         closeRegistration = Nav.OnCloseAll(CloseStep.CasinoList, CloseCasinoList);
@@ -187,7 +193,8 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
         Host?.ReleaseUnusedAssets();
     }
 
-    protected override void FixedUpdate() => CullRows();
+    // After the frame's scrolling, so the rows a player sees follow the panel in the same frame.
+    protected override void LateUpdate() => CullRows();
 
     /// <summary>A cache write under way is let finish: the next offline start shows the whole list.</summary>
     protected override void OnApplicationQuit() => cacheWriter?.WaitForPending(CacheWriteGrace);
@@ -244,38 +251,6 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
 
     /// <summary>Hides the list's canvas group.</summary>
     public void CloseCasinoList() => Helper.ClosePanel(CasinoListCanvasGroup);
-
-    // ---- Culling ------------------------------------------------------------------------------
-
-    /// <summary>
-    /// Rows whose position lies more than <see cref="ConstantsValues.cellSizeScreenCulling"/>
-    /// beyond the top or bottom edge of the screen are switched off, so long lists stay cheap
-    /// to draw; they come back when scrolled near again.
-    /// </summary>
-    internal void CullRows()
-    {
-        var rows = tempCasinoObjects;
-        if (rows == null)
-            return;
-        const float screenHeight = ConstantsValues.ScreenHeight;
-        for (int i = 0; i < rows.Length; i++)
-        {
-            try
-            {
-                var row = rows[i]?.casinoObj;
-                if (row == null || row.IsDestroyed)
-                    continue;
-                float y = row.Rect.WorldRect.Center.Y;
-                bool visible = y >= -ConstantsValues.cellSizeScreenCulling && y <= screenHeight + ConstantsValues.cellSizeScreenCulling;
-                if (row.ActiveSelf != visible)
-                    row.SetActive(visible);
-            }
-            catch (Exception ex)
-            {
-                AppLog.Log("tempCasinoObjects " + ex.Message);
-            }
-        }
-    }
 
     // ---- Small pieces -------------------------------------------------------------------------
 

@@ -88,10 +88,10 @@ public sealed class FirebaseController : Behaviour
 
     public Engine.GameObject? aboutPanel, themeSelector, eulaPopup;
 
-    /// <summary>Initialise at launch (the embedded services take the events from the first screen on).</summary>
+    /// <summary>Initialise when created at launch (the embedded services take the events from the first screen on).</summary>
     public bool FetchAtStart { get; set; } = true;
 
-    protected override void Start()
+    protected override void Awake()
     {
         if (FetchAtStart) FetchData();
     }

@@ -58,6 +58,9 @@ public sealed class BannerAd : Behaviour
     /// <summary>Times the location step was started from the advert.</summary>
     public int LocationStepsStarted { get; private set; }
 
+    /// <summary>The location-access step that follows the advert (set by the composition root; the tutorial comes first on a first start).</summary>
+    public Action? LocationStep { get; set; }
+
     /// <summary>The list's start-up, which searches around the stored position (set by the composition root).</summary>
     public Action? StartUp { get; set; }
 
@@ -325,7 +328,8 @@ public sealed class BannerAd : Behaviour
     private void StartLocationStep()
     {
         LocationStepsStarted++;
-        Helper.OpenAlertLocationAccess();
+        if (LocationStep != null) LocationStep();
+        else Helper.OpenAlertLocationAccess();
     }
 }
 

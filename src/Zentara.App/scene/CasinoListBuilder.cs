@@ -265,6 +265,16 @@ public static class CasinoListBuilder
             clsBackButton.Instance?.CloseOptions();
             Helper.Panel("NotificationPanel")?.GetComponent<Promotions.NotificationPanel>()?.OpenNotificationPanel();
         });
+        MenuItem(drawer, "MenuTutorial", "?", "Tutorial", ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            Appearance.Tutorial.Instance?.OpenTutorial();
+        });
+        MenuItem(drawer, "MenuAbout", "i", "About", ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            Helper.Panel(Appearance.About.PanelName)?.GetComponent<Appearance.About>()?.OpenAboutPage();
+        });
         MenuItem(drawer, "MenuQuit", "✕", "Quit", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();

@@ -17,7 +17,6 @@ public static class LoginPageBuilder
 {
     private const float FormTop = 330;
     private const float FieldHeight = 116;
-    private static readonly Color FieldBack = Color.FromHex("#12161d");
 
     public static GameObject Build(Zentara.Engine.Scene scene, GameObject canvas)
     {
@@ -34,9 +33,8 @@ public static class LoginPageBuilder
         UiKit.IconButton(header, "CloseLoginPage", "✕", 1080 - 150, (Palette.HeaderHeight - 120) / 2f, 120,
             () => clsLogin.Instance?.ClosePage(), Palette.TextSecondary, 56);
 
-        var signInTab = UiKit.Button(page, "SignInTab", "Sign in", Palette.Margin, 200, 490, 100, null, Palette.Accent, radius: Palette.Radius);
-        var registerTab = UiKit.Button(page, "RegisterTab", "Create account", 1080 - Palette.Margin - 490, 200, 490, 100, null,
-            Palette.SurfaceRaised, Palette.TextSecondary, radius: Palette.Radius);
+        var signInTab = Tab(page, "SignInTab", "Sign in", Palette.Margin);
+        var registerTab = Tab(page, "RegisterTab", "Create account", 1080 - Palette.Margin - 490);
         void ShowForm(bool signInShown)
         {
             UiKit.SetPanel(signIn.GetComponent<CanvasGroup>(), signInShown);
@@ -44,6 +42,7 @@ public static class LoginPageBuilder
             Highlight(signInTab, signInShown);
             Highlight(registerTab, !signInShown);
         }
+        ShowForm(true);
         signInTab.OnClick.AddListener(() => ShowForm(true));
         registerTab.OnClick.AddListener(() => ShowForm(false));
         login.ShowSignInForm = () => ShowForm(true);
@@ -53,13 +52,21 @@ public static class LoginPageBuilder
         return page;
     }
 
-    private static void Highlight(Button tab, bool selected)
+    /// <summary>
+    /// A tab: a quiet button in the theme's surface colour, with the accent face "Selected" over it
+    /// while it is the shown half (the face is switched, so the theme's colours are never overwritten).
+    /// </summary>
+    private static Button Tab(GameObject page, string name, string label, float x)
     {
-        if (tab.TargetGraphic is Image back)
-            back.Color = selected ? Palette.Accent : Palette.SurfaceRaised;
-        if (tab.GameObject.FindChild("Text")?.GetComponent<Text>() is { } label)
-            label.Color = selected ? Palette.TextOnAccent : Palette.TextSecondary;
+        var tab = UiKit.Button(page, name, label, x, 200, 490, 100, null, Palette.SurfaceRaised, Palette.TextSecondary, radius: Palette.Radius);
+        var face = UiKit.Create(tab.GameObject, "Selected");
+        face.Rect.Stretch();
+        UiKit.Fill(face, Palette.Accent, Palette.Radius);
+        UiKit.StretchedLabel(face, "SelectedText", label, Palette.FontBody, Palette.TextOnAccent, TextAnchor.MiddleCenter, bold: true, left: 16, right: 16);
+        return tab;
     }
+
+    private static void Highlight(Button tab, bool selected) => tab.GameObject.FindChild("Selected")?.SetActive(selected);
 
     private static void BuildSignIn(GameObject form, clsLogin login)
     {
@@ -138,11 +145,14 @@ public static class LoginPageBuilder
         UiKit.Label(parent, name + "Label", label, x + 8, y, w - 16, 56, Palette.FontSmall, Palette.TextSecondary);
         var box = UiKit.Create(parent, name);
         box.Rect.SetTopLeft(x, y + 62, w, FieldHeight);
-        var back = UiKit.Fill(box, FieldBack, 20, raycast: true);
+        // The theme's second surface, so the field and its text follow the chosen colours.
+        var back = UiKit.Fill(box, Palette.Surface, 20, raycast: true);
         back.OutlineColor = Palette.Divider;
         back.OutlineWidth = 3;
         float textWidth = w - 56 - (withShow ? 170 : 0);
         var text = UiKit.Label(box, "Text", "", 28, 0, textWidth, FieldHeight, Palette.FontBody);
+        // The field shows its placeholder's colour when the scene is tagged: mark the text as main text.
+        Appearance.ThemeTagging.Mark(text.GameObject, Appearance.ThemeTags.ColorTextUI);
         var field = box.AddComponent<InputField>();
         field.TextComponent = text;
         field.Placeholder = placeholder;

@@ -99,7 +99,10 @@ public static class PopupsBuilder
         Glyph(scene, card, "MessageIcon", "!", 375, 40, 110, Gold, Card);
         var text = Label(scene, card, "MessageFromServer", "", 60, 170, 740, 160, 42);
         text.Wrap = true;
-        Button(scene, card, "MessageOKButton", "OK", 245, 350, 370, 96, Helper.CloseAlertMessagesFromServer);
+        Accounts.ServerAlartButton? click = null;
+        var ok = Button(scene, card, "MessageOKButton", "OK", 245, 350, 370, 96, () => click?.Click());
+        click = ok.GameObject.AddComponent<Accounts.ServerAlartButton>();
+        click.messageText = text;
     }
 
     private static void BuildProgress(Zentara.Engine.Scene scene, GameObject canvas)

@@ -19,6 +19,8 @@ public static class AppLog
 
     private static ILoggerFactory _factory = NullLoggerFactory.Instance;
     private static readonly ConcurrentDictionary<string, ILogger> Loggers = new(StringComparer.Ordinal);
+    // Caller paths are constants of the build: each is turned into its subsystem once.
+    private static readonly ConcurrentDictionary<string, string> Subsystems = new(StringComparer.Ordinal);
 
     /// <summary>Also receives every line as text ("ERROR " before errors); tests read the log through it.</summary>
     public static Action<string> Sink
@@ -74,7 +76,9 @@ public static class AppLog
     }
 
     /// <summary>"Finder" for ".../Zentara.App/finder/clsCasinoList.cs": the subsystem is the source folder.</summary>
-    internal static string SubsystemOf(string callerFile)
+    internal static string SubsystemOf(string callerFile) => Subsystems.GetOrAdd(callerFile, FolderOf);
+
+    private static string FolderOf(string callerFile)
     {
         var folder = Path.GetFileName(Path.GetDirectoryName(callerFile.Replace('\\', '/')) ?? "");
         if (string.IsNullOrEmpty(folder) || folder.StartsWith("Zentara", StringComparison.Ordinal))

@@ -37,6 +37,8 @@ public sealed class EngineScriptTarget(EngineHost host, InputInjector injector, 
 
     public void Tap(Vector2 canvasPoint) => injector.Tap(canvasPoint, holdFrames: 1);
 
+    public void Drag(Vector2 from, Vector2 to) => injector.Drag(from, to, steps: 12);
+
     public void Type(string text) => injector.Type(text);
 
     public void Back() => injector.Back();

@@ -34,6 +34,9 @@ public interface IScriptTarget
     /// <summary>Queues a press at <paramref name="canvasPoint"/> held for one frame, then the release.</summary>
     void Tap(Vector2 canvasPoint);
 
+    /// <summary>Queues a press at <paramref name="from"/>, a move to <paramref name="to"/> over a few frames and the release there.</summary>
+    void Drag(Vector2 from, Vector2 to);
+
     void Type(string text);
 
     void Back();

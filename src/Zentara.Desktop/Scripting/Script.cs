@@ -12,6 +12,9 @@ public sealed record TapElementStep(int Line, string Source, string Name) : Scri
 /// <summary>Tap a point of the 1080 x 1920 reference canvas.</summary>
 public sealed record TapPointStep(int Line, string Source, Vector2 Point) : ScriptStep(Line, Source);
 
+/// <summary>A press at <c>From</c>, moved to <c>To</c> over a few frames, released there (a swipe).</summary>
+public sealed record DragStep(int Line, string Source, Vector2 From, Vector2 To) : ScriptStep(Line, Source);
+
 public sealed record TypeStep(int Line, string Source, string Text) : ScriptStep(Line, Source);
 
 public sealed record BackStep(int Line, string Source) : ScriptStep(Line, Source);
@@ -105,6 +108,16 @@ public sealed class Script
                 }
                 return new TapElementStep(line, source, rest);
             }
+            case "drag":
+            {
+                var words = Words(rest);
+                var numbers = new double[4];
+                if (words.Length != 4 || Enumerable.Range(0, 4).Any(i => !TryNumber(words[i], out numbers[i])))
+                    throw Bad("drag needs four numbers: from X Y to X Y");
+                if (numbers.Where((_, i) => i % 2 == 0).Any(x => x is < 0 or > CanvasWidth) || numbers.Where((_, i) => i % 2 == 1).Any(y => y is < 0 or > CanvasHeight))
+                    throw Bad($"the points lie outside the {CanvasWidth} x {CanvasHeight} canvas");
+                return new DragStep(line, source, new Vector2((float)numbers[0], (float)numbers[1]), new Vector2((float)numbers[2], (float)numbers[3]));
+            }
             case "type":
             {
                 var typed = IsQuoted(rest) ? Unquote(rest, Bad) : rest;
@@ -169,7 +182,7 @@ public sealed class Script
                 return new ScreenshotStep(line, source, path);
             }
             default:
-                throw Bad($"unknown step \"{verb}\" (known: tap, type, back, wait, wait-for, screenshot, quit)");
+                throw Bad($"unknown step \"{verb}\" (known: tap, drag, type, back, wait, wait-for, screenshot, quit)");
         }
     }
 

@@ -87,6 +87,9 @@ public sealed class ScriptRunner(Script script, IScriptTarget target, string wor
             case TapPointStep tap:
                 target.Tap(tap.Point);
                 return () => target.InputIdle;
+            case DragStep drag:
+                target.Drag(drag.From, drag.To);
+                return () => target.InputIdle;
             case TypeStep type:
                 target.Type(type.Text);
                 return () => target.InputIdle;

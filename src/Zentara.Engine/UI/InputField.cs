@@ -39,6 +39,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
     private Image? _caretImage;
     private Color? _textColor;
     private string _placeholder = "";
+    private bool _showingPlaceholder;
     private bool _password;
     private ContentType _contentType;
 
@@ -69,7 +70,12 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
     public Color TextColor
     {
         get => _textColor ?? TextComponent?.Color ?? Color.White;
-        set { _textColor = value; Refresh(); }
+        set
+        {
+            _textColor = value;
+            if (!_showingPlaceholder && TextComponent is { } t) t.Color = value;
+            Refresh();
+        }
     }
 
     /// <summary>Shows bullets instead of the characters.</summary>
@@ -237,7 +243,17 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
     }
 
     /// <inheritdoc />
-    protected override void LateUpdate() => PlaceCaret();
+    protected override void LateUpdate()
+    {
+        // A colour set on the text from outside while the placeholder shows is the entered text's
+        // colour; the placeholder keeps its own.
+        if (_showingPlaceholder && TextComponent is { } t && t.Color != PlaceholderColor)
+        {
+            _textColor = t.Color;
+            t.Color = PlaceholderColor;
+        }
+        PlaceCaret();
+    }
 
     /// <inheritdoc />
     protected internal override void OnCloned(Component original, CloneMap map)
@@ -268,18 +284,22 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
         try { t = TextComponent; }
         catch (InvalidOperationException) { return; } // not attached yet
         if (t is null) return;
-        _textColor ??= t.Color;
+        // The text's colour may have been changed from outside (a colour theme): that is the
+        // entered text's colour from now on; only the placeholder's own colour is not.
+        if (!_showingPlaceholder || t.Color != PlaceholderColor) _textColor = t.Color;
         t.RichText = false;
         t.Wrap = false;
         if (_content.Length == 0 && !_focused && _placeholder.Length > 0)
         {
             t.Content = _placeholder;
             t.Color = PlaceholderColor;
+            _showingPlaceholder = true;
         }
         else
         {
             t.Content = DisplayText;
-            t.Color = _textColor.Value;
+            t.Color = _textColor ?? t.Color;
+            _showingPlaceholder = false;
         }
     }
 

@@ -25,6 +25,9 @@ public sealed class ShiftedServicesFixture : IAsyncLifetime
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("zentara-accounts-");
 
     public ShiftedClock Clock { get; } = new();
+
+    /// <summary>Where the services keep their data (and their outbox of mails).</summary>
+    public string DataDirectory => _data.FullName;
     public EmbeddedServicesHandle Services { get; private set; } = null!;
 
     public async Task InitializeAsync() => Services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions
@@ -79,6 +82,7 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
     {
         string email = NewAddress("Zoe");
         var lines = new List<string>();
+        var tokens = new List<string>();
         using (var scene = Launch())
         {
             scene.Register.OpenLoginPage();
@@ -107,6 +111,8 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
             scene.Settle(130);
             Assert.Equal(1, scene.PopUps().Count(p => p == StringValues.LoggedinText));
             Assert.Equal(StringValues.LogoutText, scene.App.Host.Scene.Find("LoginButtonText")!.GetComponent<Zentara.Engine.UI.Text>()!.Content);
+            tokens.Add(AccountScene.Secure(PlayerData.JWT_TOKEN));
+            tokens.Add(AccountScene.Secure(PlayerData.REFRESH_TOKEN));
 
             scene.Register.OpenLoginPage();
             scene.RunUntil(() => !PlayerData.UserLoggin && scene.PopUps().Contains(StringValues.LogggedoutText), "the sign-out");
@@ -125,8 +131,95 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
         }
 
         // Nothing that identifies or authenticates the player reached the log.
-        string[] secrets = [email, email.ToLowerInvariant(), Password, Secrets.ClientToken, Secrets.ServiceToken];
+        string[] secrets = [email, email.ToLowerInvariant(), Password, Secrets.ClientToken, Secrets.ServiceToken, .. tokens];
+        Assert.All(tokens, token => Assert.True(token.Length > 20));
         Assert.All(lines, line => Assert.DoesNotContain(secrets, s => line.Contains(s, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_services_refuse_exactly_the_forms_the_app_refuses()
+    {
+        using var http = new HttpClient { BaseAddress = _fixture.Services.BaseAddress };
+        var disagreements = new List<string>();
+        int compared = 0;
+        foreach (var row in RegistrationTests.Forms)
+        {
+            var (first, last, email, password, verify, message) = ((string)row[0], (string)row[1], (string)row[2], (string)row[3], (string)row[4], (string?)row[5]);
+            // The services never see the second password field: rows about it are the form's alone.
+            if (password != verify)
+                continue;
+            compared++;
+            if (email.Contains('@'))
+                email = Guid.NewGuid().ToString("N")[..8] + email;
+            // As the registration call sends it: e-mail lower-cased, empty fields left out.
+            var fields = new Dictionary<string, string> { ["uuid"] = "x" };
+            foreach (var (key, value) in new[] { ("Email", email.ToLowerInvariant()), ("Password", password), ("FirstName", first), ("LastName", last) })
+            {
+                if (value.Length > 0)
+                    fields[key] = value;
+            }
+            fields["AcceptEula"] = "true";
+            var request = new HttpRequestMessage(HttpMethod.Post, "/service/register") { Content = new FormUrlEncodedContent(fields) };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Secrets.ServiceToken);
+            var answer = http.Send(request);
+            bool accepted = (int)answer.StatusCode == 200 && answer.Content.ReadAsStringAsync().Result.Contains("\"success\":true");
+            bool appSends = RegistrationRules.Problem(first, last, email, password, verify) == null;
+            if (accepted != appSends)
+                disagreements.Add($"{first[..Math.Min(first.Length, 12)]}|{last}|{email[..Math.Min(email.Length, 30)]}: app {(appSends ? "sends" : "refuses")}, services {(accepted ? "accept" : "refuse")} ({(int)answer.StatusCode})");
+        }
+        Assert.Empty(disagreements);
+        Assert.True(compared >= 15, compared + " forms compared");
+    }
+
+    /// <summary>An account made straight at the services, as another device would make it.</summary>
+    private void RegisterAtServices(string email, string password)
+    {
+        using var http = new HttpClient { BaseAddress = _fixture.Services.BaseAddress };
+        var request = new HttpRequestMessage(HttpMethod.Post, "/service/register")
+        {
+            Content = new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["uuid"] = "x", ["Email"] = email, ["Password"] = password, ["FirstName"] = "Ann", ["LastName"] = "Lee", ["AcceptEula"] = "true",
+            }),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Secrets.ServiceToken);
+        Assert.Contains("\"success\":true", http.Send(request).Content.ReadAsStringAsync().Result);
+    }
+
+    [Fact]
+    public void A_forgotten_password_is_reset_through_the_mailed_link_and_the_new_one_signs_in()
+    {
+        string email = NewAddress("Forgot").ToLowerInvariant();
+        RegisterAtServices(email, Password);
+        using var scene = Launch();
+
+        scene.Login.ein!.Content = email.ToUpperInvariant();
+        scene.Login.ResetPassword();
+        scene.RunUntil(() => Helper.MessageFromServerText == StringValues.ResetPassword, "the reset answer");
+
+        string outbox = Path.Combine(_fixture.DataDirectory, "outbox");
+        string mail = Directory.GetFiles(outbox, "*.eml").Select(File.ReadAllText).Single(m => m.Contains("To: " + email));
+        string token = System.Text.RegularExpressions.Regex.Match(mail, @"/account/reset\?token=([^\s]+)").Groups[1].Value;
+        Assert.NotEqual("", token);
+
+        var cookies = new System.Net.CookieContainer();
+        using (var http = new HttpClient(new HttpClientHandler { CookieContainer = cookies }) { BaseAddress = _fixture.Services.BaseAddress })
+        {
+            string page = http.GetStringAsync("/account/reset?token=" + token).Result;
+            var fields = System.Text.RegularExpressions.Regex.Matches(page, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]*)\">")
+                .ToDictionary(m => System.Net.WebUtility.HtmlDecode(m.Groups[1].Value), m => System.Net.WebUtility.HtmlDecode(m.Groups[2].Value));
+            fields["password"] = fields["again"] = "new-river-stone-7";
+            var changed = http.PostAsync("/account/reset", new FormUrlEncodedContent(fields)).Result;
+            Assert.Equal(200, (int)changed.StatusCode);
+        }
+
+        scene.SignIn(email, Password);
+        scene.RunUntil(() => !scene.Login.loginIsRunning, "the old password");
+        Assert.False(PlayerData.UserLoggin);
+        scene.SignIn(email, "new-river-stone-7");
+        scene.RunUntil(() => !scene.Login.loginIsRunning, "the new password");
+        Assert.True(PlayerData.UserLoggin);
+        Assert.Equal(3, AccountScene.Secure(PlayerData.JWT_TOKEN).Split('.').Length);
     }
 
     // ---- The protected-entry layout, written here from its description -------------------------------
@@ -156,18 +249,7 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
     public void Credentials_written_in_the_protected_layout_by_another_implementation_sign_in_and_what_the_app_writes_reads_back()
     {
         string email = NewAddress("Layout").ToLowerInvariant();
-        using (var http = new HttpClient { BaseAddress = _fixture.Services.BaseAddress })
-        {
-            var request = new HttpRequestMessage(HttpMethod.Post, "/service/register")
-            {
-                Content = new FormUrlEncodedContent(new Dictionary<string, string>
-                {
-                    ["uuid"] = "x", ["Email"] = email, ["Password"] = Password, ["FirstName"] = "Ann", ["LastName"] = "Lee", ["AcceptEula"] = "true",
-                }),
-            };
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Secrets.ServiceToken);
-            Assert.Contains("\"success\":true", http.Send(request).Content.ReadAsStringAsync().Result);
-        }
+        RegisterAtServices(email, Password);
         const string device = "test-device-0001";
         _prefs.SetString(StoredName(PlayerData.c64), Encipher(email, device));
         _prefs.SetString(StoredName(PlayerData.z80), Encipher(Password, device));
@@ -212,6 +294,8 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
 
         for (int step = 1; step <= 3; step++)
         {
+            // The clock moves only between refreshes: a jump during one would make its token look reused much later.
+            scene.RunUntil(() => scene.Login.tokenRefresh.Running == null, "the refresh in flight");
             _fixture.Clock.Offset = TimeSpan.FromMinutes(20 * step);
             string before = AccountScene.Secure(PlayerData.REFRESH_TOKEN);
             scene.App.OpenNewList();
@@ -221,15 +305,16 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
         Assert.True(PlayerData.UserLoggin);
 
         // The same refresh token twice: the second answer is refused and the tokens stay as they are.
+        scene.RunUntil(() => scene.Login.tokenRefresh.Running == null, "the refresh in flight");
         string spent = AccountScene.Secure(PlayerData.REFRESH_TOKEN);
         string jwt = AccountScene.Secure(PlayerData.JWT_TOKEN);
-        var first = TokenRefresh.AfterList()!;
+        var first = scene.Login.tokenRefresh.Start()!;
         scene.RunUntil(() => first.Success, "the first refresh");
         scene.Settle();
         string renewed = AccountScene.Secure(PlayerData.REFRESH_TOKEN);
         Assert.NotEqual(spent, renewed);
         PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, spent);
-        var again = TokenRefresh.AfterList()!;
+        var again = scene.Login.tokenRefresh.Start()!;
         scene.RunUntil(() => again.Success, "the second use");
         scene.Settle();
         Assert.Equal(401, again.LoginStatusReturned!.status);

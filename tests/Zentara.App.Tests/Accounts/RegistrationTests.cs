@@ -40,6 +40,12 @@ public sealed class RegistrationTests : IDisposable
         { "Ann", "Lee", Long + "@b.example", "password1", "password1", "Email must be at most 254 characters." },
         { "Ann", "Lee", "a@b.example", Long, Long, "Password must be at most 128 characters." },
         { "Ann", "Lee", "a@b.example", "   x    ", "   x    ", RegistrationRules.PasswordTooShort },
+        { "  Ann ", " Lee", " Ann@B.Example ", " password1", " password1", null },
+        { "   ", "Lee", "a@b.example", "password1", "password1", StringValues.FIRST_NAME_EMPTY },
+        { new string('a', 60) + "  ", "Lee", "a@b.example", "password1", "password1", null },
+        { "Ann", new string('b', 61), "a@b.example", "password1", "password1", "Last Name must be at most 60 characters." },
+        { "Ann", "Lee", "a@b.example", new string('p', 129), new string('p', 129), "Password must be at most 128 characters." },
+        { "Ann", "Lee", "a@b.example", new string('p', 128) + " ", new string('p', 128) + " ", null },
     };
 
     [Theory]
@@ -172,6 +178,17 @@ public sealed class RegistrationTests : IDisposable
         var sent = _server.Requests.Single(r => r.Path == "/service/resetpassword");
         Assert.Equal([new("uuid", "test-device-0001"), new("email", "zoe.player@example.com")], sent.FormPairs);
         Assert.Equal("", AccountScene.Secure(PlayerData.AutoPass));
+
+        // Its button leaves the sign-in page for the list; after another message it only closes.
+        scene.Register.OpenLoginPage();
+        scene.Tap("MessageOKButton");
+        scene.RunUntil(() => scene.App.Rows().Count > 0, "the list");
+        Assert.False(Helper.IsPanelOn(scene.Login.GameObject));
+        Assert.False(Helper.IsPanelOn(Helper.Panel("AlertMessagesFromServer")));
+        scene.Register.OpenLoginPage();
+        Helper.OpenAlertMessagesFromServer(StringValues.NoZipCode);
+        scene.Tap("MessageOKButton");
+        Assert.True(Helper.IsPanelOn(scene.Login.GameObject));
 
         // No answer at all: the player is told, and nothing else changes.
         _server.On("/service/resetpassword", new ScriptedReply(Fault: ScriptedFault.CloseWithoutAnswer));

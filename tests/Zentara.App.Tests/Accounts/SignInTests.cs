@@ -133,6 +133,30 @@ public sealed class SignInTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_refresh_asked_for_while_one_runs_joins_it_so_the_refresh_token_is_spent_once()
+    {
+        _server.On("/api/tokens", new ScriptedReply(201, TokenAnswer(201), TimeSpan.FromMilliseconds(300)));
+        using var scene = AccountScene.Start(_server.BaseUrl);
+        PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, "refresh-0");
+        PlayerData.UserLoggin = true;
+
+        var after = new List<string>();
+        var first = scene.Login.tokenRefresh.Start(() => after.Add("list:" + AccountScene.Secure(PlayerData.REFRESH_TOKEN)));
+        clsCasinoList.Instance!.GetRefeshToken();
+        Assert.Same(first, scene.Login.tokenRefresh.Start(() => after.Add("favourite")));
+        Assert.Empty(after);
+        scene.RunUntil(() => first!.Done, "the refresh");
+        Assert.Equal(["list:refresh-1", "favourite"], after);
+
+        var sent = _server.Requests.Single(r => r.Path == "/api/tokens");
+        Assert.Equal([new("deviceId", "test-device-0001"), new("refreshToken", "refresh-0")], sent.FormPairs);
+        Assert.Equal("Bearer " + AccountScene.ClientToken, sent.Header("Authorization"));
+        Assert.Equal("refresh-1", AccountScene.Secure(PlayerData.REFRESH_TOKEN));
+        Assert.Equal("new.jwt.value", AccountScene.Secure(PlayerData.JWT_TOKEN));
+        Assert.NotSame(first, scene.Login.tokenRefresh.Start());
+    }
+
     [Theory]
     [InlineData("[]")]
     [InlineData("[{\"MSG\":\"Success\",\"Error\":false}]")]
@@ -153,6 +177,31 @@ public sealed class SignInTests : IDisposable
         Assert.Equal("", AccountScene.Secure(PlayerData.c64));
         Assert.Equal(0, Requests("/api/tokens") + Requests("/service/favaction"));
         Assert.Equal(["Summit Spur"], scene.App.RowNames());
+    }
+
+    [Fact]
+    public void Offline_the_automatic_sign_in_sends_nothing_and_leaves_no_cover_and_the_close_button_opens_the_list()
+    {
+        using var scene = AccountScene.Start(_server.BaseUrl);
+        PlayerData.SetSecurePrefs(PlayerData.c64, "player@example.com");
+        PlayerData.SetSecurePrefs(PlayerData.z80, "secret-pass");
+        PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, "");
+
+        scene.App.Net.Online = false;
+        scene.Login.LoginAtStart();
+        scene.Settle();
+        Assert.False(scene.App.LoadingShown);
+        Assert.Empty(_server.Requests);
+        // A guest has no refresh token: the list's refresh sends nothing either.
+        Assert.Null(scene.Login.tokenRefresh.Start());
+
+        scene.App.Net.Online = true;
+        PlayerData.SetSecurePrefs(PlayerData.c64, "");
+        scene.Register.OpenLoginPage();
+        scene.Tap("CloseLoginPage");
+        scene.RunUntil(() => scene.App.Rows().Count > 0, "the list");
+        Assert.False(Helper.IsPanelOn(scene.Login.GameObject));
+        Assert.DoesNotContain(_server.Requests, r => r.Path is "/service/auth" or "/api/tokens");
     }
 
     [Fact]

@@ -58,8 +58,9 @@ public sealed class CasinoListServicesTests : IAsyncLifetime
         var expected = await ServiceOrder(ListHarness.DefaultLat, ListHarness.DefaultLon, 10000);
         Assert.NotEmpty(expected);
         Assert.Equal(expected, app.RowNames());
-        Assert.All(app.Rows(), r => Assert.Matches(@"^.+ \n\d+(\.\d+)? miles$", r.CasinoNameText!.Content));
-        Assert.All(app.Rows(), r => Assert.Matches(@"^\(\d+\)$", r.OpenGamesText!.Content));
+        var rows = app.ScrolledRows();
+        Assert.All(rows, r => Assert.Matches(@"^.+ \n\d+(\.\d+)? miles$", r.Name));
+        Assert.All(rows, r => Assert.Matches(@"^\(\d+\)$", r.Games));
         Assert.Equal(Screens.CasinoList, Helper.ScreenName);
         Assert.Equal(Screens.CasinoList, app.List.ScreenHistory.Peek());
     }

@@ -21,6 +21,20 @@ public sealed class CasinoListTests : IDisposable
         return StartWithList(_server.BaseUrl, seed);
     }
 
+    [Theory]
+    [InlineData("\"lng\":true")]
+    [InlineData("\"distance\":false")]
+    [InlineData("\"gameCount\":true")]
+    public void A_room_with_a_flag_where_a_number_belongs_still_lists_all_three(string member)
+    {
+        using var app = OpenList("[{\"casinoID\":\"1\",\"managementID\":\"m\",\"shortName\":\"A\",\"distance\":1,\"gameCount\":2},"
+            + "{\"casinoID\":\"2\",\"managementID\":\"m\",\"shortName\":\"B\",\"distance\":2,\"gameCount\":1," + member + "},"
+            + "{\"casinoID\":\"3\",\"managementID\":\"m\",\"shortName\":\"C\",\"distance\":3,\"gameCount\":4}]");
+
+        Assert.Equal(["A", "B", "C"], app.RowNames());
+        Assert.False(app.AlertShown);
+    }
+
     [Fact]
     public void Three_casinos_show_in_the_order_received_and_are_kept_reversed()
     {
@@ -157,32 +171,90 @@ public sealed class CasinoListTests : IDisposable
         Assert.Empty(app.List.db!.QueryValuations());
     }
 
+    /// <summary>The pool's limit: the rows whose centres fit on the screen and the band beyond its edges, and one spare.</summary>
+    private static readonly int Band = (int)((ConstantsValues.ScreenHeight + 2 * ConstantsValues.cellSizeScreenCulling) / ConstantsValues.cellSizeCasino) + 2;
+
+    /// <summary>Moves the panel so that row number <paramref name="n"/> (row 0 at the bottom) has its centre at <paramref name="y"/>, and runs a frame.</summary>
+    private static void PlaceCentre(ListHarness app, int count, int n, float y)
+    {
+        var panel = app.List.CasinoListPanel!;
+        float centre = panel.Rect.WorldRect.Y + ConstantsValues.cellSizeCasino * (count - 1 - n) + ConstantsValues.cellSizeCasino / 2;
+        panel.Rect.AnchoredPosition += new Vector2(0, y - centre);
+        app.Host.AdvanceSeconds(0.02);
+    }
+
     [Fact]
-    public void Rows_far_beyond_the_screen_edges_are_switched_off_at_the_physics_step()
+    public void Rows_far_beyond_the_screen_edges_give_their_row_back_and_get_one_when_scrolled_near()
     {
         var casinos = Enumerable.Range(1, 40).Select(i => Casino(i.ToString(), "Room " + i)).ToArray();
         using var app = OpenList(CasinosJson(casinos));
+        var entries = app.List.GetTempCasinoObjects();
+        Zentara.Engine.GameObject? RowOf(int n) => entries[n]?.casinoObj;
+        float Centre(int n) => app.List.CasinoListPanel!.Rect.WorldRect.Y + ConstantsValues.cellSizeCasino * (39 - n) + ConstantsValues.cellSizeCasino / 2;
+
+        // Row 20's centre 150 units below the bottom edge of the screen, then 50.
+        PlaceCentre(app, 40, 20, ConstantsValues.ScreenHeight + 150);
+        Assert.Null(RowOf(20));
+        // The row above it (row 21) is bound while its centre is within 100 units of the edge.
+        Assert.Equal(Centre(21) <= ConstantsValues.ScreenHeight + 100, RowOf(21) != null);
+
+        PlaceCentre(app, 40, 20, ConstantsValues.ScreenHeight + 50);
+        var row = RowOf(20)!;
+        Assert.True(row.ActiveInHierarchy);
+        Assert.Equal("Casino20", row.Name);
+        Assert.Equal(ConstantsValues.ScreenHeight + 50, row.Rect.WorldRect.Center.Y, 2);
+        // Row 0 is the last room served, so row 20 shows room 20.
+        Assert.StartsWith("Room 20 \n", row.GetComponent<CasinoRowView>()!.CasinoNameText!.Content);
+
+        PlaceCentre(app, 40, 20, -150);
+        Assert.Null(RowOf(20));
+        Assert.NotNull(RowOf(19));
+        Assert.InRange(app.List.PooledRowCount, 1, Band);
+        Assert.Equal(app.List.PooledRowCount, app.Host.Scene.FindAllWithTag("temp").Length);
+    }
+
+    [Fact]
+    public void A_long_list_keeps_a_screenful_of_rows_and_each_row_scrolled_to_shows_stars_and_opens_its_own_room()
+    {
+        const int count = 2000;
+        _server.On(ListPath, 200, CasinosJson(Enumerable.Range(1, count).Select(i => Casino(i.ToString(), "Room " + i, games: i % 7)).ToArray()));
+        using var app = Start(_server.BaseUrl);
+        clsCasinoList.GetFavList().Add("1500");
+        app.OpenNewList();
+        Assert.InRange(app.List.PooledRowCount, 1, Band);
+        var entries = app.List.GetTempCasinoObjects();
+
+        // Room 1500 is row 500; bring it to the middle of the screen, a long way down.
+        PlaceCentre(app, count, 500, ConstantsValues.ScreenHeight / 2);
         var rows = app.Rows();
-        var panel = app.List.CasinoListPanel!;
-
-        // Put row 20's centre 150 units below the bottom edge of the screen, then 50.
-        void PlaceCentre(int row, float y)
+        Assert.InRange(rows.Count, 10, Band);
+        Assert.Equal(app.List.PooledRowCount, app.Host.Scene.FindAllWithTag("temp").Length);
+        // Every row bound is its record's: name, element name, counts, star.
+        foreach (var view in rows)
         {
-            float shift = y - rows[row].Rect.WorldRect.Center.Y;
-            panel.Rect.AnchoredPosition += new Vector2(0, shift);
-            app.Host.AdvanceSeconds(0.02);
+            int n = int.Parse(view.GameObject.Name["Casino".Length..]);
+            int room = count - n;
+            Assert.Same(view.GameObject, entries[n]!.casinoObj);
+            Assert.Equal($"Room {room} \n1 miles", view.CasinoNameText!.Content);
+            Assert.Equal($"({room % 7})", view.OpenGamesText!.Content);
+            Assert.Equal(room.ToString(), view.FavToggle!.GameObject.Name);
+            Assert.Equal(room == 1500, view.FavToggle.IsOn);
+            Assert.Equal(room.ToString(), view.Item!.CasinoID);
         }
+        Assert.Equal(rows.Count, rows.Select(r => r.GameObject.Name).Distinct().Count());
 
-        PlaceCentre(20, ConstantsValues.ScreenHeight + 150);
-        Assert.False(rows[20].GameObject.ActiveSelf);
-        Assert.True(rows[19].GameObject.ActiveSelf == (rows[19].Rect.WorldRect.Center.Y <= ConstantsValues.ScreenHeight + 100));
+        // A star on a recycled row marks its own room.
+        var neighbour = entries[501]!.casinoObj!.GetComponent<CasinoRowView>()!;
+        app.Host.Injector.Tap(neighbour.FavToggle!.Rect.WorldRect.Center);
+        app.Frames(3);
+        Assert.Equal(["1500", "1499"], clsCasinoList.GetFavList());
 
-        PlaceCentre(20, ConstantsValues.ScreenHeight + 50);
-        Assert.True(rows[20].GameObject.ActiveSelf);
-
-        PlaceCentre(20, -150);
-        Assert.False(rows[20].GameObject.ActiveSelf);
-        Assert.True(rows[21].GameObject.ActiveSelf);
+        // A tap on the row opens that room.
+        var row = entries[500]!.casinoObj!.GetComponent<CasinoRowView>()!;
+        app.Host.Injector.Tap(row.CasinoNameText!.Rect.WorldRect.Center);
+        app.Frames(5);
+        Assert.Equal(Screens.CasinoDetail, Helper.ScreenName);
+        Assert.Equal("Room 1500", app.Host.Scene.Find("CasinoDetailTitle")!.GetComponent<Zentara.Engine.UI.Text>()!.Content);
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public sealed class ListHarness : IDisposable
             throw new TimeoutException("Timed out waiting for " + what);
     }
 
-    /// <summary>The rows of the current list, top to bottom.</summary>
+    /// <summary>The rows of the current list bound now (those on or near the screen), top to bottom.</summary>
     public List<CasinoRowView> Rows() =>
         List.GetTempCasinoObjects()
             .Where(e => e?.casinoObj != null && !e.casinoObj.IsDestroyed)
@@ -85,8 +85,46 @@ public sealed class ListHarness : IDisposable
             .OrderBy(v => v.Rect.WorldRect.Y)
             .ToList();
 
-    /// <summary>The first line (the casino's name) of each row, top to bottom.</summary>
-    public List<string> RowNames() => Rows().Select(r => (r.CasinoNameText?.Content ?? "").Split(" \n")[0]).ToList();
+    /// <summary>
+    /// What every row a player can scroll to shows, top to bottom: rows are recycled, so a list
+    /// longer than the screen is scrolled half a screen at a time and each row read while it is
+    /// bound to its record; the panel is put back where it was.
+    /// </summary>
+    public List<(string Name, string Games)> ScrolledRows()
+    {
+        var entries = List.GetTempCasinoObjects();
+        int records = entries.Count(e => e != null);
+        var seen = new SortedDictionary<int, (string, string)>();
+        void Read()
+        {
+            for (int n = 0; n < entries.Length; n++)
+            {
+                if (entries[n]?.casinoObj is { IsDestroyed: false } row && row.ActiveInHierarchy
+                    && row.GetComponent<CasinoRowView>() is { } view)
+                    seen[n] = (view.CasinoNameText?.Content ?? "", view.OpenGamesText?.Content ?? "");
+            }
+        }
+        Read();
+        var panel = List.CasinoListPanel;
+        if (seen.Count < records && panel != null)
+        {
+            var start = panel.Rect.AnchoredPosition;
+            float step = ConstantsValues.ScreenHeight / 2;
+            for (float moved = step; seen.Count < records && moved <= panel.Rect.SizeDelta.Y + step; moved += step)
+            {
+                panel.Rect.AnchoredPosition = start - new System.Numerics.Vector2(0, moved);
+                Frame();
+                Read();
+            }
+            panel.Rect.AnchoredPosition = start;
+            Frame();
+        }
+        // Row 0 is at the bottom.
+        return seen.OrderByDescending(kv => kv.Key).Select(kv => kv.Value).ToList();
+    }
+
+    /// <summary>The first line (the casino's name) of every row, top to bottom (see <see cref="ScrolledRows"/>).</summary>
+    public List<string> RowNames() => ScrolledRows().Select(r => r.Name.Split(" \n")[0]).ToList();
 
     public bool LoadingShown => Helper.IsPanelOn(Helper.Panel("LoadingPanel"));
 

@@ -40,7 +40,7 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
     private string PermissionFile => Path.Combine(_data.FullName, DesktopPermissionService.FileName);
 
     /// <summary>Starts the app as a launch of the program does; a second call is the next launch.</summary>
-    private void Launch()
+    private void Launch(bool online = true)
     {
         Close();
         _clock = new ManualClock();
@@ -56,13 +56,15 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
         {
             Preferences = _prefs,
             DeviceIdentity = new FixedDeviceIdentity("chain-device-0001"),
-            Connectivity = new FixedConnectivity(true),
+            Connectivity = new FixedConnectivity(online),
             Location = location,
             Permissions = new DesktopPermissionService(PermissionFile),
             UrlOpener = new RecordingUrlOpener(),
         });
         Frames(3);
-        CloseAdvert();
+        // Offline there is no advert: the launch goes on to the location step at once.
+        if (online)
+            CloseAdvert();
     }
 
     /// <summary>The launch advert comes first: its close button shows after 3 s and goes on to the location step.</summary>
@@ -79,6 +81,13 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
         Assert.True(On("AdPopup"));
         Tap("NextButtonOnCloseAds");
         Assert.False(On("AdPopup"));
+        // The first start shows the tutorial before the location step.
+        if (On("Tutorial"))
+        {
+            Assert.False(On("AlertPopupPolicy"));
+            Tap("SkipTutorialButton");
+            Assert.False(On("Tutorial"));
+        }
     }
 
     private void Close()
@@ -155,6 +164,35 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
         Assert.Equal(0, Source.Calls);
         Assert.Equal(36.151188f, GPS.GetLatitude(), 4);
         Assert.Equal(-115.10937f, GPS.GetLongitude(), 4);
+    }
+
+    private List<string> RowNames() =>
+        clsCasinoList.Instance!.GetTempCasinoObjects()
+            .Where(o => o?.casinoObj is { IsDestroyed: false })
+            .Select(o => o!.casinoObj!.GetComponent<CasinoRowView>()!)
+            .OrderBy(v => v.Rect.WorldRect.Y)
+            .Select(v => (v.CasinoNameText?.Content ?? "").Split(" \n")[0])
+            .ToList();
+
+    [Fact]
+    public void An_offline_launch_shows_the_rooms_of_the_last_list_on_screen_nearest_first()
+    {
+        Launch();
+        Tap("NoButtonFirst");
+        RunUntil(() => Rows() > 0 && clsCasinoList.Instance!.IsSettled, "the list around 89104");
+        Frames(2);
+        var shown = RowNames();
+        Assert.True(clsCasinoList.Instance!.PendingCacheWrite.Wait(TimeSpan.FromSeconds(10)));
+
+        Launch(online: false);
+        RunUntil(() => Rows() == shown.Count && _log.Lines.Any(l => l.Contains(Handover.LoginAtStartLine)), "the offline list");
+        Frames(10);
+
+        Assert.True(On("CasinoListCanvasGroup"), "the list screen is shown");
+        Assert.True(On(OffLineSensor.BannerName));
+        Assert.False(On("LoadingPanel"));
+        Assert.Equal(shown, RowNames());
+        Assert.True(Host.Scene.Find("CasinoListPanel")!.IsShownOnScreen);
     }
 
     [Fact]

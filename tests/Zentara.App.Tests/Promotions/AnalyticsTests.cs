@@ -31,12 +31,11 @@ public sealed class AnalyticsTests
     {
         using var data = new TempDir();
         await using var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = data.Path, Https = false });
-        using (var app = ListHarness.Start(services.BaseAddress.ToString(), services.Secrets.ServiceToken, analytics: true))
+        using (var app = ListHarness.Start(services.BaseAddress.ToString(), services.Secrets.ServiceToken, analytics: analytics))
         {
-            AppPlatform.Settings.Analytics = analytics;
             var gate = Analytics.Find()!;
-            // The launch opened the gate (the setting was on then); switched off, nothing goes out.
-            Assert.True(gate.firebaseReady);
+            // The launch opens the gate only with the setting on.
+            Assert.Equal(analytics, gate.firebaseReady);
             app.List.StartUp();
             app.WaitForListSettled();
             var row = app.Rows()[0];
@@ -60,6 +59,7 @@ public sealed class AnalyticsTests
         Assert.Contains(("PopulateCasinos", "casinosloaded", "loaded"), stored);
         Assert.Single(stored, e => e.Item1 == "CasinoClicked" && e.Item2 == "CasinoID" && e.Item3.Length > 0);
         Assert.Contains(("ClockDetailPanel", "", ""), stored);
+        Assert.Contains(("App Started", "", ""), stored);
     }
 
     [Fact]
@@ -75,9 +75,11 @@ public sealed class AnalyticsTests
         server.On("/" + Analytics.EventsPath, 200, "{\"MSG\":\"stored\"}");
         using var harness = new AppHarness("analytics-device", settings: AppHarness.ServicesAt(server.BaseUrl, "token", analytics: true));
         var go = harness.Host.Scene.CreateObject(Analytics.ObjectName);
+        go.SetActive(false);
         var gate = go.AddComponent<Analytics>();
         var controller = go.AddComponent<FirebaseController>();
         controller.FetchAtStart = false;
+        go.SetActive(true);
         harness.Host.RunFrames(2);
 
         gate.logEvent("Ad", "AD", "https://rooms.example");

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Zentara.App.Appearance;
 using Zentara.App.Platform;
 using Zentara.App.Promotions;
 using Zentara.App.Shell;
@@ -48,6 +49,10 @@ public sealed class BannerAdTests
         return server;
     }
 
+    /// <summary>The app after its first start (the tutorial seen), so the advert leads straight to the location step.</summary>
+    static ListHarness StartApp(string url, string token = "test-service-token", bool online = true) =>
+        ListHarness.Start(url, token, online, seed: p => p.SetInt(Tutorial.SeenKey, 1));
+
     static bool On(string name) => Helper.IsPanelOn(Helper.Panel(name));
 
     static BannerAd Advert => BannerAd.Instance!;
@@ -59,7 +64,7 @@ public sealed class BannerAdTests
     {
         using var server = Server("");
         server.On(Carousel, 200, JsonSerializer.Serialize(new[] { Ad(server, 1), Ad(server, 2), Ad(server, 3) }));
-        using var app = ListHarness.Start(server.BaseUrl);
+        using var app = StartApp(server.BaseUrl);
         AppPlatform.Settings.AdvertFallbackIPAddress = "10.1.2.3";
         Advert.ShowAtLaunch();
         Assert.True(On("AdPopup"));
@@ -139,7 +144,7 @@ public sealed class BannerAdTests
         else server.On(Carousel, 200, body);
         server.On("/text.png", 200, "not a picture");
         server.On("/banner.gif", 200, "GIF89a");
-        using var app = ListHarness.Start(server.BaseUrl);
+        using var app = StartApp(server.BaseUrl);
         Advert.ShowAtLaunch();
         Settle(app, () => Advert.LocationStepsStarted > 0, what + ": the location step");
         app.Frames(5);
@@ -152,7 +157,7 @@ public sealed class BannerAdTests
     public void Offline_at_launch_the_location_step_starts_without_an_advert()
     {
         using var server = Server("[]");
-        using var app = ListHarness.Start(server.BaseUrl, online: false);
+        using var app = StartApp(server.BaseUrl, online: false);
         Advert.ShowAtLaunch();
         app.Frames(3);
         Assert.False(On("AdPopup"));
@@ -165,7 +170,7 @@ public sealed class BannerAdTests
     {
         using var server = Server("");
         server.On(Carousel, 200, JsonSerializer.Serialize(new[] { Ad(server, 1, banner: null) }));
-        using var app = ListHarness.Start(server.BaseUrl);
+        using var app = StartApp(server.BaseUrl);
         Advert.ShowAtLaunch();
         Settle(app, () => Advert.LocationStepsStarted > 0, "the location step");
         Assert.True(On("AdPopup"));
@@ -177,7 +182,7 @@ public sealed class BannerAdTests
     {
         using var server = Server("");
         server.On(Carousel, 200, JsonSerializer.Serialize(new[] { Ad(server, 1), Ad(server, 2) }));
-        using var app = ListHarness.Start(server.BaseUrl);
+        using var app = StartApp(server.BaseUrl);
         var opener = new RecordingUrlOpener();
         AppPlatform.UrlOpener = opener;
         Advert.ShowAtLaunch();
@@ -223,7 +228,7 @@ public sealed class BannerAdTests
     {
         using var data = new Storage.TempDir();
         await using var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = data.Path, Https = false });
-        using var app = ListHarness.Start(services.BaseAddress + "ZentaraWcfService/AdvertService.svc", services.Secrets.ServiceToken);
+        using var app = StartApp(services.BaseAddress + "ZentaraWcfService/AdvertService.svc", services.Secrets.ServiceToken);
         Advert.ShowAtLaunch();
         Settle(app, () => app.Host.Scene.Find("RawImageFullSizeBanner")!.ActiveSelf, "the first page's picture");
         Assert.Equal(3, Advert.fullScreenAd.Count);

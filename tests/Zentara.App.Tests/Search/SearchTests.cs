@@ -216,11 +216,13 @@ public sealed class SearchTests : IDisposable
         Search(LivePath);
         _app.WaitForListSettled(60);
         _app.Frames(3);
-        var rows = List.GetTempCasinoObjects().Where(e => e?.casinoObj != null).ToList();
-        Assert.Equal(3000, rows.Count);
-        int drawn = rows.Count(e => e.casinoObj!.ActiveSelf);
-        // The screen holds about 13 rows; with the margins above and below a few more.
-        Assert.InRange(drawn, 10, 20);
+        var entries = List.GetTempCasinoObjects();
+        Assert.Equal(3000, entries.Count(e => e != null));
+        // The screen holds about 13 rows; with the margins above and below a few more. Rows are
+        // recycled: only those have a row at all, each drawn.
+        var rows = entries.Where(e => e?.casinoObj != null).ToList();
+        Assert.InRange(rows.Count, 10, 20);
+        Assert.All(rows, e => Assert.True(e!.casinoObj!.ActiveSelf));
         Assert.Equal("Room 1", _app.RowNames()[0]);
     }
 }

@@ -22,11 +22,19 @@ public sealed class FirstScreenTests : IDisposable
     }
 
     [Fact]
-    public async Task No_mark_of_the_splash_shows_through_the_location_card_on_its_first_frame()
+    public async Task No_mark_of_the_splash_shows_through_the_first_screen_or_the_location_card()
     {
+        // "app1…3.png": the frames after the one in which the app's scene first shows under the
+        // splash, while the splash goes.
         File.WriteAllText(Path.Combine(_dir, "steps.txt"), """
+            wait-for MainCanvas 60
+            screenshot app1.png
+            screenshot app2.png
+            screenshot app3.png
             wait-for NextButtonOnCloseAds 60
             tap NextButtonOnCloseAds
+            wait-for SkipTutorialButton 10
+            tap SkipTutorialButton
             wait-for YesButtonFirst 60
             screenshot first.png
             wait 1
@@ -49,12 +57,13 @@ public sealed class FirstScreenTests : IDisposable
         }
         Assert.True(green > 100, $"no Allow button ({green} green pixels)");
 
-        // Where the splash has its chip and its indicator, the card has neither red nor gold.
-        foreach (var shot in new[] { "first.png", "settled.png" })
+        // Where the splash has its chip and its indicator, neither the first screen nor the card
+        // has red or gold.
+        foreach (var shot in new[] { "app1.png", "app2.png", "app3.png", "first.png", "settled.png" })
         {
             var png = PngFile.Read(Path.Combine(_dir, shot));
-            Assert.Equal(0, WarmPixels(png, 0.5f, 0.34f, 0.07f, 0.035f));
-            Assert.Equal(0, WarmPixels(png, 0.5f, 0.74f, 0.085f, 0.045f));
+            Assert.True(WarmPixels(png, 0.5f, 0.34f, 0.07f, 0.035f) == 0, shot + ": the splash's chip shows");
+            Assert.True(WarmPixels(png, 0.5f, 0.74f, 0.085f, 0.045f) == 0, shot + ": the splash's indicator shows");
         }
     }
 }

@@ -16,6 +16,8 @@ public sealed class SessionLogTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "steps.txt"), """
             wait-for NextButtonOnCloseAds 30
             tap NextButtonOnCloseAds
+            wait-for SkipTutorialButton 10
+            tap SkipTutorialButton
             wait-for YesButtonFirst 30
             tap YesButtonFirst
             wait-for PermissionAllow 10
@@ -47,7 +49,7 @@ public sealed class SessionLogTests : IDisposable
                  {
                      "INF Zentara.Desktop: Zentara " + AppVersion.Number, "INF Microsoft.Hosting.Lifetime: Now listening on",
                      "Zentara.App.Service: req: /service/getcasinolistbylocation", "Zentara.App.Service: req: /service/getcasinodetailbyid",
-                     "Zentara.App.Detail: PopulateCurrentLiveGames",
+                     "Zentara.App.Detail: PopulateCurrentLiveGames", "INF Zentara.Desktop: Zentara stopped (exit code 0)",
                  })
             Assert.Contains(expected, logged);
         Assert.DoesNotContain("Error loading file", string.Join("\n", console));
@@ -62,5 +64,20 @@ public sealed class SessionLogTests : IDisposable
             Assert.DoesNotContain(text, logged);
             Assert.DoesNotContain(text, run.Output + run.Error);
         }
+    }
+
+    [Fact]
+    public async Task Verbose_adds_the_information_lines_to_the_console_and_no_debug_line()
+    {
+        File.WriteAllText(Path.Combine(_dir, "steps.txt"), "wait-for MainCanvas 60\nquit\n");
+        var run = await DesktopProcess.RunAsync(_dir, TimeSpan.FromSeconds(90),
+            "--data-dir", Path.Combine(_dir, "data"), "--script", "steps.txt", "--verbose");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+        Assert.Contains("info: Zentara.Desktop[0] Zentara " + AppVersion.Number, run.Output);
+        Assert.Contains("info: Microsoft.Hosting.Lifetime", run.Output);
+        Assert.DoesNotContain("dbug:", run.Output + run.Error);
+        // The file has the debug lines all the same.
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "data", "logs"), "zentara-*.log"));
+        Assert.Contains(" DBG Zentara.App.", File.ReadAllText(file));
     }
 }

@@ -31,15 +31,25 @@ public sealed class WindowIconTests : IDisposable
                 "--data-dir", Path.Combine(_dir, "data"), "--script", "steps.txt");
 
             uint[]? icon = null;
+            Exception? lastProblem = null;
             var clock = Stopwatch.StartNew();
             while (icon == null && !run.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(60))
             {
-                icon = X11Wire.TopLevelIcon(number);
-                await Task.Delay(100);
+                try
+                {
+                    icon = X11Wire.TopLevelIcon(number);
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or IOException or System.Net.Sockets.SocketException)
+                {
+                    // A window may go between listing and asking (the program's helper windows): ask again.
+                    lastProblem = ex;
+                }
+                if (icon == null)
+                    await Task.Delay(100);
             }
             var result = await run;
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
-            Assert.NotNull(icon);
+            Assert.True(icon != null, $"no icon within {clock.Elapsed.TotalSeconds:0.0} s; last X problem: {lastProblem?.Message ?? "none"}");
 
             const int size = IconImages.WindowIconSize;
             Assert.Equal((size, size), ((int)icon[0], (int)icon[1]));

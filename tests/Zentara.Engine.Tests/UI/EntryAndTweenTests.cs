@@ -101,6 +101,54 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_colour_given_to_the_text_from_outside_stays_the_entered_texts_and_the_placeholder_keeps_its_own()
+    {
+        var (host, field, text) = Field(f => f.Placeholder = "Email");
+        var themed = new Color(20, 30, 40);
+        // A colour theme recolours the text while the placeholder shows.
+        text.Color = themed;
+        host.RunFrame();
+        Assert.Equal(field.PlaceholderColor, text.Color);
+
+        host.Injector.Tap(field.Rect.WorldRect.Center).Type("hi");
+        host.RunFrames(4);
+        Assert.Equal(themed, text.Color);
+        // And while text shows: the next edit keeps the new colour.
+        var other = new Color(200, 10, 10);
+        text.Color = other;
+        host.Injector.Type("!");
+        host.RunFrames(2);
+        Assert.Equal("hi!", text.Content);
+        Assert.Equal(other, text.Color);
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_move_between_fields_and_enter_submits()
+    {
+        var (host, first, _) = Field();
+        var go = host.Scene.CreateObject("Second");
+        go.Rect.SetTopLeft(100, 300, 600, 100);
+        go.AddComponent<Image>();
+        host.Scene.CreateObject("Text", go).AddComponent<Text>().FontSize = 40;
+        var second = go.AddComponent<InputField>();
+        first.NextField = second;
+        second.PreviousField = first;
+        var submitted = new List<string>();
+        second.OnSubmit.AddListener(submitted.Add);
+
+        host.Injector.Tap(first.Rect.WorldRect.Center).Type("a").Key(Keys.Tab).Type("b");
+        host.RunFrames(6);
+        Assert.Equal(("a", "b"), (first.Content, second.Content));
+        Assert.True(second.IsFocused);
+        host.Injector.Key(Keys.Tab | Keys.Shift).Type("c").Key(Keys.Tab).Key(Keys.Tab).Key(Keys.Enter);
+        host.RunFrames(8);
+        Assert.Equal("ac", first.Content);
+        // Tab on the last field (no next one) stays there; Enter ends the edit and submits.
+        Assert.False(second.IsFocused);
+        Assert.Equal(["b"], submitted);
+    }
+
+    [Fact]
     public void Not_interactable_field_takes_no_keys()
     {
         var (host, field, _) = Field(f => f.Interactable = false);
