@@ -2,6 +2,7 @@ using Zentara.App.Clock;
 
 namespace Zentara.App.Tests.Clock;
 
+[Collection(Zentara.App.Tests.Support.AppCollection.Name)] // measures wall time
 public class CountdownTests
 {
     [Fact]

@@ -11,6 +11,7 @@ using static Zentara.App.Service.clsWebShared;
 namespace Zentara.App.Tests.Detail;
 
 /// <summary>The detail screen on the headless host, offline so no request leaves it.</summary>
+[Collection(AppCollection.Name)] // measures wall time
 public sealed class DetailScreenTests : IDisposable
 {
     readonly DetailScene scene = DetailScene.Create(online: false);
