@@ -245,6 +245,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         CasinoID = casinoItem?.CasinoID ?? "";
         ManagementID = "x";
         AppLog.Log("PopulateCasinoDetail CasinoID " + CasinoID);
+        Zentara.App.Promotions.Analytics.ReportScreen("CasinoDetail", nameof(clsCasinoDetail));
         Zentara.App.Promotions.Analytics.Report("CasinoClicked", "CasinoID", CasinoID);
         if (navigator != null) navigator.CanGoBack = false;
 

@@ -164,10 +164,17 @@ public sealed class ThemeTests
         Assert.Equal(1, app.Prefs.GetInt(PlayerData.FLIP_COLORS));
         Assert.Equal(dark.Secondary, ImageOf(background));
         Assert.Equal(dark.Primary, ImageOf(header));
+        // In the flip the detail's section headers swap too, all but the waiting list's.
+        var waitingHeader = app.Host.Scene.Find(ThemeBase.SectionHeaders[0])!;
+        var promotionsHeader = app.Host.Scene.Find(ThemeBase.SectionHeaders[1])!;
+        Assert.Equal(dark.Secondary, ImageOf(waitingHeader));
+        Assert.Equal(dark.Primary, ImageOf(promotionsHeader));
         Selector().FlipColors();
         Assert.Equal(0, app.Prefs.GetInt(PlayerData.FLIP_COLORS));
         Assert.Equal(dark.Primary, ImageOf(background));
         Assert.Equal(dark.Secondary, ImageOf(header));
+        Assert.Equal(dark.Secondary, ImageOf(waitingHeader));
+        Assert.Equal(dark.Secondary, ImageOf(promotionsHeader));
 
         // Light while flipped, then the panel closes: Light, flipped; rows of a new list take it too.
         Selector().FlipColors();
