@@ -17,7 +17,7 @@ public sealed class clsProfile : Behaviour
     public const string CardTag = "PlayerCards";
     public const float CardHeight = 100;
 
-    public static clsProfile? Instance { get; private set; }
+    public static clsProfile? Instance { get => Platform.SceneInstance<clsProfile>.Current; private set => Platform.SceneInstance<clsProfile>.Set(value); }
 
     public Text? playerCardsText;
     public ProfilePanel? profilePanelCode;

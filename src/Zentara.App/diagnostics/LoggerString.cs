@@ -5,12 +5,12 @@ namespace Zentara.App.Diagnostics;
 
 /// <summary>
 /// The in-app log: rich-text lines that service calls append while logging is switched on
-/// ("SetLogs"), shown and emptied by the log page. In memory only, and capped at the newest
+/// ("SetLogs"), shown and emptied by the log page. In memory only, one per app scope, and capped at the newest
 /// <see cref="LogLines.Capacity"/> lines so a long session with logging on cannot use up memory.
 /// </summary>
 public static class LoggerString
 {
-    public static readonly LogLines logger = new();
+    public static LogLines logger => Platform.AppScope.Current.State<LogLines>();
 
     /// <summary>Opens the system's mail program with a prepared message.</summary>
     public static bool SendEmail(string email, string subject, string body) =>

@@ -7,21 +7,16 @@ public sealed class TestServerSensor : Behaviour
 {
     public const string ObjectName = "OnTestServer";
 
-    private static TestServerSensor? instance;
+    private static TestServerSensor? instance => Platform.SceneInstance<TestServerSensor>.Current;
 
     public GameObject? sensor;
     public bool isDone;
 
     protected override void Awake()
     {
-        instance = this;
+        Platform.SceneInstance<TestServerSensor>.Set(this);
         sensor = GameObject;
         GameObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>True while the indicator shows.</summary>

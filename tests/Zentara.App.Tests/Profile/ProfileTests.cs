@@ -156,7 +156,7 @@ public sealed class ProfileTests : IDisposable
         using var app = ListHarness.Start(_server.BaseUrl);
         var opener = new RecordingUrlOpener();
         AppPlatform.UrlOpener = opener;
-        StringValues.LinkToRemoveUserAccount = _server.BaseUrl + "account/remove";
+        AppPlatform.Settings.LinkToRemoveUserAccount = _server.BaseUrl + "account/remove";
         clsSettings.Instance!.OpenSettings();
         app.Frames(2);
         app.Host.Injector.TapObject(app.Host.Scene.Find("MenuRemoveAccount")!);
