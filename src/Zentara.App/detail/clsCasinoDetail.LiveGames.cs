@@ -21,12 +21,6 @@ public sealed partial class clsCasinoDetail
     public int mLast_ListWaitingScale { get; private set; }
     Job? rowsJob;
 
-    /// <summary>
-    /// The remote sign-up's player's-card check, run after the rows of a signed-in player in a room
-    /// that takes sign-ups; without one the waiting-list loading indicator is simply hidden.
-    /// </summary>
-    public static Action<clsCasinoDetail>? PlayersCardCheck { get; set; }
-
     public List<WaitingListGamesReturn> GetWaitingList() => watingListGames;
     public List<ReturnObject> PopulateLiveGamesHolder() => returnsLivePlayersGames;
 
@@ -195,7 +189,8 @@ public sealed partial class clsCasinoDetail
             }
             mLast_ListWaitingScale = n;
             SetUp(WaitingList, true);
-            if (cardCheck && PlayersCardCheck != null) PlayersCardCheck(this);
+            rowsBuilt = true;
+            if (cardCheck) CardCheck();
             else CloseLoadingWaingListScreen();
             isToggleAccordianReady = true;
             Appearance.ThemeBase.ColorizeScene();

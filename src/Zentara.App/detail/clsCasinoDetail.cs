@@ -74,15 +74,6 @@ public sealed partial class clsCasinoDetail : Behaviour
     /// <summary>The player's-card form (casino ID, management ID, name and address), opened by the card button.</summary>
     public static Action<string, string, string>? OpenPlayersCardLogin { get; set; }
 
-    /// <summary>Asks for the signed-in player's cards of a room; the answer fills <see cref="playerCardsList"/>.</summary>
-    public static Action<string>? PlayersCardLookup { get; set; }
-
-    /// <summary>The remote waiting-list sign-up of the chosen games, started by the waiting-list button.</summary>
-    public static Action<clsCasinoDetail>? WaitingListSignUp { get; set; }
-
-    /// <summary>The waiting-list button.</summary>
-    public void AddMeToWaitingList() => WaitingListSignUp?.Invoke(this);
-
     // Every room visit gets its own number; an answer that comes back for an earlier visit is dropped.
     int roomVisit;
 
@@ -239,6 +230,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         watingListGames.Clear();
         returnsLivePlayersGames.Clear();
+        ResetSignUp();
         isToggleAccordianReady = false;
         SetButtonText(playersCardButton, StringValues.LinkCard);
         mCasinoList = casinoItem;
@@ -406,7 +398,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         TopCasinos.Instance?.AddToDatabase(CasinoID, record.shortName ?? "", record.physical_address ?? "");
 
-        if (PlayerData.UserLoggin) PlayersCardLookup?.Invoke(CasinoID);
+        if (PlayerData.UserLoggin) DoesPlayerAlreadyHaveACard(CasinoID);
 
         PopulateRoomDescriptionText(record);
         PopulatePromotionsText(record);
@@ -679,6 +671,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         watingListGames.Clear();
         returnsLivePlayersGames.Clear();
+        ResetSignUp();
         detailsRet = null;
         // The clocks of the room just left must not be offered in the next one.
         returnedClockData = null;

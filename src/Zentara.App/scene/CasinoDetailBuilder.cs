@@ -389,7 +389,14 @@ public static class CasinoDetailBuilder
         var check = Label(scene, toggleObject, "Checkmark", "✓", 44, TextMain, TextAnchor.MiddleCenter, bold: true);
         check.Rect.Stretch();
         toggle.Graphic = check.GetComponent<Text>();
+        toggle.OnValueChanged.AddListener(_ => component.SignUpForWaitingList());
         toggleObject.SetActive(false);
+        // A locked row says so in words, not only by the box's colour.
+        var onList = Label(scene, row, "OnList", "On list", 26, LiveGamesToggle.CheckBoxGreen, TextAnchor.MiddleCenter, bold: true);
+        onList.Rect.SetTopLeft(800, LiveRowHeight - 34, 240, 30);
+        onList.GetComponent<Text>()!.RaycastTarget = false;
+        onList.SetActive(false);
+        component.lockedMark = onList.GetComponent<Text>();
 
         component.gameName = game.GetComponent<Text>();
         component.gamecountText = tables.GetComponent<Text>();
