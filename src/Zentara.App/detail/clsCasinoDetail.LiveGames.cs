@@ -100,6 +100,14 @@ public sealed partial class clsCasinoDetail
         row.Name = template.Name;
         row.Tag = LiveGamesToggle.RowTag;
         row.SetActive(true);
+        // Each copy's toggle chooses its own row (listeners are not copied with the template).
+        var live = row.GetComponent<LiveGamesToggle>();
+        var toggle = live?.toggle?.GetComponent<Toggle>();
+        if (live != null && toggle != null)
+        {
+            live.Owner = this;
+            toggle.OnValueChanged.AddListener(_ => live.SignUpForWaitingList());
+        }
         return row;
     }
 

@@ -24,30 +24,30 @@ public static class PlayersCardFormBuilder
 
         float x = Palette.Margin, w = 1080 - 2 * Palette.Margin;
         UiKit.Label(page, "headLinkPlayerClubCard", PlayersCardLogin.Heading, x, 200, w, 70, Palette.FontTitle, Palette.TextPrimary, bold: true);
-        var room = UiKit.Card(page, "PlayersCardRoom", x, 280, w, 170, Palette.SurfaceRaised);
+        var room = UiKit.Card(page, "PlayersCardRoom", x, 280, w, 210, Palette.SurfaceRaised);
         UiKit.Label(room, "PlayersCardRoomCaption", "Room", 32, 14, w - 64, 44, Palette.FontSmall, Palette.TextSecondary);
-        form.RoomText = UiKit.Label(room, "PlayersCardRoomText", "", 32, 58, w - 64, 100, Palette.FontBody, Palette.TextPrimary,
+        form.RoomText = UiKit.Label(room, "PlayersCardRoomText", "", 32, 58, w - 64, 140, Palette.FontBody, Palette.TextPrimary,
             TextAnchor.UpperLeft, bold: true);
-        var message = UiKit.Label(page, "messageLinkPlayerClubCard", PlayersCardLogin.Message, x, 470, w, 150, Palette.FontSmall,
+        var message = UiKit.Label(page, "messageLinkPlayerClubCard", PlayersCardLogin.Message, x, 510, w, 130, Palette.FontSmall,
             Palette.TextSecondary, TextAnchor.UpperLeft);
         message.Wrap = true;
 
-        form.CardNumberField = LoginPageBuilder.Field(page, "PlayersCardNumberInput", "Card number (11 to 14 digits)", x, 630, w,
+        form.CardNumberField = LoginPageBuilder.Field(page, "PlayersCardNumberInput", "Card number (11 to 14 digits)", x, 650, w,
             ContentType.IntegerNumber, "e.g. 40010010001");
         form.CardNumberField.CharacterLimit = 14;
-        form.LastNameField = LoginPageBuilder.Field(page, "PlayersCardLastNameInput", "Last name on the card", x, 830, w,
+        form.LastNameField = LoginPageBuilder.Field(page, "PlayersCardLastNameInput", "Last name on the card", x, 840, w,
             ContentType.Standard, "Last name");
         form.PinField = LoginPageBuilder.Field(page, "PlayersCardPinInput", "PIN (if your club uses one)", x, 1030, w,
             ContentType.Password, "Optional");
         LoginPageBuilder.Chain(form.CardNumberField, form.LastNameField, form.PinField);
 
-        UiKit.Label(page, "PlayersCardBirthLabel", "Date of birth", x + 8, 1230, w - 16, 56, Palette.FontSmall, Palette.TextSecondary);
+        UiKit.Label(page, "PlayersCardBirthLabel", "Date of birth", x + 8, 1220, w - 16, 56, Palette.FontSmall, Palette.TextSecondary);
         float third = (w - 48) / 3;
-        form.BirthDay = Choice(page, "PlayersCardBirthDay", x, 1292, third);
-        form.BirthMonth = Choice(page, "PlayersCardBirthMonth", x + third + 24, 1292, third);
-        form.BirthYear = Choice(page, "PlayersCardBirthYear", x + 2 * (third + 24), 1292, third);
+        form.BirthDay = Choice(page, "PlayersCardBirthDay", x, 1282, third);
+        form.BirthMonth = Choice(page, "PlayersCardBirthMonth", x + third + 24, 1282, third);
+        form.BirthYear = Choice(page, "PlayersCardBirthYear", x + 2 * (third + 24), 1282, third);
 
-        form.ErrorText = UiKit.Label(page, "PlayersCardErrorText", "", x, 1440, w, 110, Palette.FontSmall, Palette.Danger,
+        form.ErrorText = UiKit.Label(page, "PlayersCardErrorText", "", x, 1420, w, 110, Palette.FontSmall, Palette.Danger,
             TextAnchor.MiddleCenter, bold: true);
         form.ErrorText.Wrap = true;
 
