@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The "any distance" list over 10,000 extra rooms in the real window: standalone services with
 # --extra-rooms, the app pointed at them by its settings (hosts, tokens, pinned certificate),
-# a fresh data directory, location prompts answered, the top row waited for. Prints the time to
+# a fresh data directory, the advert (shown when the hosts are named) closed, the tutorial skipped, location prompts
+# answered, the top row waited for. Prints the time to
 # the list, the frame figures (median, 95th percentile, longest) and the peak memory (GNU time).
 # Usage: bench/desktop/big-list.sh [extra-rooms]
 set -euo pipefail
@@ -30,7 +31,8 @@ for k in ("ServiceToken", "ClientToken", "StaffEmailDomain", "SharedResponsePass
     if k in s: print(f"export ZENTARA_{k}={shlex.quote(str(s[k]))}")
 if "LiveGamesKeyIndexes" in s:
     v = s["LiveGamesKeyIndexes"]
-    print("export ZENTARA_LiveGamesKeyIndexes=" + shlex.quote(v if isinstance(v, str) else ",".join(map(str, v))))
+    v = base64.b64decode(v) if isinstance(v, str) else v
+    print("export ZENTARA_LiveGamesKeyIndexes=" + shlex.quote(",".join(map(str, v))))
 PY
 )"
 ROOT="https://127.0.0.1:$PORT/"
@@ -41,6 +43,10 @@ ROOMS=$(curl -sk -X POST -H "Authorization: Bearer $ZENTARA_ServiceToken" -d "la
   "${ROOT}service/getcasinolistbylocation" | tee "$WORK/answer.json" | python3 -c "import json,sys;print(sum(1 for r in json.load(sys.stdin) if r.get('casinoID') and r.get('managementID')))")
 echo "answer: $ROOMS rooms, $(wc -c < "$WORK/answer.json") bytes"
 cat > "$WORK/steps.txt" <<STEPS
+wait-for NextButtonOnCloseAds 30
+tap NextButtonOnCloseAds
+wait-for SkipTutorialButton 30
+tap SkipTutorialButton
 wait-for YesButtonFirst 30
 tap YesButtonFirst
 wait-for PermissionAllow 10
@@ -48,6 +54,6 @@ tap PermissionAllow
 wait-for Casino$((ROOMS - 1)) 60
 quit
 STEPS
-/usr/bin/time -v -o "$WORK/time.txt" dotnet "$APP" --data-dir "$WORK/data" --script "$WORK/steps.txt" >"$WORK/out.txt" 2>"$WORK/err.txt" || { tail -5 "$WORK/err.txt"; exit 1; }
+/usr/bin/time -v -o "$WORK/time.txt" dotnet "$APP" --data-dir "$WORK/data" --script "$WORK/steps.txt" >"$WORK/out.txt" 2>"$WORK/err.txt" || { tail -5 "$WORK/err.txt"; grep -v "^AddTo" "$WORK/out.txt" | tail -20; exit 1; }
 grep -o "Zentara: the script quit.*\|Zentara: [0-9]* drawn.*" "$WORK/out.txt"
 grep "Maximum resident" "$WORK/time.txt"

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # CPU of the app while the casino list sits idle, over 10 s, from /proc/PID/stat (utime+stime),
 # and of the anchor window (bench/Zentara.Anchor, idle after its one frame) in the same run.
-# The app starts on a fresh data directory, takes the location prompts, shows the list, lets the
+# The app starts on a fresh data directory, takes the tutorial skipped, location prompts, shows the list, lets the
 # offline cache settle, then is sampled. Usage: bench/desktop/idle-cpu.sh [settle-seconds]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -16,6 +16,10 @@ if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" env 
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 cat > "$WORK/steps.txt" <<STEPS
+wait-for NextButtonOnCloseAds 30
+tap NextButtonOnCloseAds
+wait-for SkipTutorialButton 30
+tap SkipTutorialButton
 wait-for YesButtonFirst 30
 tap YesButtonFirst
 wait-for PermissionAllow 10

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Start-up figures against the anchor (a bare raylib window drawing one frame of text), measured
 # in the same run, RUNS times each, alternating: cold start to the first frame, the whole run
-# (GNU time), and start to the first list drawn on a fresh data directory (location prompts
+# (GNU time), and start to the first list drawn on a fresh data directory (tutorial skipped, location prompts
 # answered by script as soon as they show). Usage: bench/desktop/start.sh [runs]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -16,7 +16,12 @@ if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" env 
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 printf 'quit\n' > "$WORK/quit.txt"
+printf 'wait-for NextButtonOnCloseAds 30\nquit\n' > "$WORK/advert.txt"
 cat > "$WORK/list.txt" <<'STEPS'
+wait-for NextButtonOnCloseAds 30
+tap NextButtonOnCloseAds
+wait-for SkipTutorialButton 30
+tap SkipTutorialButton
 wait-for YesButtonFirst 30
 tap YesButtonFirst
 wait-for PermissionAllow 10
@@ -35,5 +40,9 @@ for i in $(seq 1 "$RUNS"); do
   echo "app     first frame $(grep -o 'first frame [0-9.]*' "$WORK/o" | cut -d' ' -f3) s, whole run $(wall "$WORK/t"), max RSS $(rss "$WORK/t") kB (fresh data directory)"
   rm -rf "$WORK/data"
   /usr/bin/time -v -o "$WORK/t" dotnet "$APP" --data-dir "$WORK/data" --script "$WORK/list.txt" > "$WORK/o" 2>/dev/null
-  echo "app     first list drawn $(grep -o 'script quit [0-9.]*' "$WORK/o" | cut -d' ' -f3) s (fresh data directory), max RSS $(rss "$WORK/t") kB"
+  LIST=$(grep -o 'script quit [0-9.]*' "$WORK/o" | cut -d' ' -f3)
+  rm -rf "$WORK/data"
+  dotnet "$APP" --data-dir "$WORK/data" --script "$WORK/advert.txt" > "$WORK/o" 2>/dev/null
+  ADVERT=$(grep -o 'script quit [0-9.]*' "$WORK/o" | cut -d' ' -f3)
+  echo "app     first list drawn $LIST s, max RSS $(rss "$WORK/t") kB; the advert's close button (shown after a fixed 3 s) at $ADVERT s; list $(python3 -c "print(f'{$LIST-$ADVERT:.3f}')") s after it"
 done

@@ -25,7 +25,8 @@ public sealed class DesktopApp
     private readonly EngineHost _host;
     private readonly FramePacer _pacer = new();
     private readonly ScriptRunner? _script;
-    private readonly Task<ServiceConnection> _services;
+    private readonly Func<Task<ServiceConnection>> _startServices;
+    private Task<ServiceConnection>? _services;
     private ServiceConnection? _connection;
     private bool _appBuilt;
     private volatile bool _stopRequested;
@@ -34,9 +35,9 @@ public sealed class DesktopApp
     private readonly ILoggerFactory _logging;
 
     private DesktopApp(LaunchContext context, RaylibWindow window, TextWriter output, TextWriter error, DesktopLogging logging,
-        Task<ServiceConnection> services)
+        Func<Task<ServiceConnection>> startServices)
     {
-        _services = services;
+        _startServices = startServices;
         var log = logging.Factory.CreateLogger("Zentara.Desktop");
         _logging = logging.Factory;
         _context = context;
@@ -65,21 +66,15 @@ public sealed class DesktopApp
         if (context == null)
             return exitCode;
 
-        // The log files are set up, then the services (Kestrel) started, on workers while the
-        // window opens and the splash shows: the log and the window take tens of milliseconds each,
-        // the services some hundreds.
+        // The log files are set up on a worker while the window opens: each takes tens of milliseconds.
         var loggingStart = Task.Run(() => DesktopLogging.Create(DesktopLogging.ResolveDirectory(context.Options.DataDirectory != null,
             context.DataDirectory, Environment.GetEnvironmentVariable), context.Options.Verbose));
         var settings = context.Settings;
-        Task<ServiceConnection>? services = null;
         RaylibWindow? window = null;
         string? noWindow = null;
         try
         {
-            // Without a display nothing is started.
-            window = RaylibWindow.Open(settings.Desktop.WindowWidth, settings.Desktop.WindowHeight,
-                displayReady: () => services = loggingStart.ContinueWith(l => ServiceConnection.OpenAsync(settings.Deployment,
-                    settings.NamesNoHosts, context.DataDirectory, l.Result.Factory), TaskScheduler.Default).Unwrap());
+            window = RaylibWindow.Open(settings.Desktop.WindowWidth, settings.Desktop.WindowHeight);
         }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or BadImageFormatException)
         {
@@ -95,7 +90,7 @@ public sealed class DesktopApp
             AppDomain.CurrentDomain.UnhandledException += crash;
             try
             {
-                var code = Run(context, logging, window, noWindow, services, output, error);
+                var code = Run(context, logging, window, noWindow, output, error);
                 log.LogInformation("Zentara stopped (exit code {ExitCode})", code);
                 return code;
             }
@@ -108,7 +103,7 @@ public sealed class DesktopApp
     }
 
     private static int Run(LaunchContext context, DesktopLogging logging, RaylibWindow? window, string? noWindow,
-        Task<ServiceConnection>? services, TextWriter output, TextWriter error)
+        TextWriter output, TextWriter error)
     {
         var log = logging.Factory.CreateLogger("Zentara.Desktop");
         log.LogInformation("Zentara {Version} starting; data in {DataDirectory}, log files in {LogDirectory}",
@@ -117,21 +112,17 @@ public sealed class DesktopApp
         {
             error.WriteLine("The window cannot be opened: " + noWindow);
             log.LogInformation("No window: {Reason}", noWindow);
-            if (services != null)
-                StopServices(services, error);
             return Launch.ExitNoWindow;
         }
         IconImages.ApplyToWindow();
-        return new DesktopApp(context, window, output, error, logging, services!).Loop();
+        var settings = context.Settings;
+        return new DesktopApp(context, window, output, error, logging,
+            () => Task.Run(() => ServiceConnection.OpenAsync(settings.Deployment, settings.NamesNoHosts, context.DataDirectory, logging.Factory))).Loop();
     }
 
     private int Loop()
     {
         var exitCode = Launch.ExitOk;
-        var settings = _context.Settings;
-        // Kestrel starts on the thread pool while the window already shows the splash.
-        // Their start (or failure) wakes the idle loop to build the app.
-        _services.ContinueWith(_ => _host.RequestFrames(), TaskScheduler.Default);
         using var loop = new RaylibFrameLoop(_window, _host);
         var firstFrame = true;
         // Ctrl+C and a polite kill end the loop like closing the window: quit hooks run, the
@@ -144,7 +135,7 @@ public sealed class DesktopApp
             {
                 if (_stopRequested)
                     break;
-                if (!_appBuilt && _services.IsCompleted)
+                if (!_appBuilt && _services is { IsCompleted: true })
                 {
                     if (!_services.IsCompletedSuccessfully)
                     {
@@ -181,6 +172,10 @@ public sealed class DesktopApp
                 {
                     firstFrame = false;
                     _output.WriteLine($"Zentara: first frame {SinceProcessStart().TotalSeconds:0.000} s after the process started");
+                    // Kestrel starts on the thread pool once the splash is on screen (started sooner, it
+                    // slows the first frame down); its start or failure wakes the idle loop to build the app.
+                    _services = _startServices();
+                    _services.ContinueWith(_ => _host.RequestFrames(), TaskScheduler.Default);
                 }
 
                 // The frame boundary: the script moves on here.
@@ -210,7 +205,8 @@ public sealed class DesktopApp
                               $"(draw calls {p.DrawQuantileMs(0.5):0.00} ms, presenting {p.PresentQuantileMs(0.5):0.00} ms), " +
                               $"95th percentile {p.WorkQuantileMs(0.95):0.00} ms, longest {p.WorkQuantileMs(1):0.00} ms");
             _preferences?.Dispose(); // writes what is still pending
-            StopServices(_services, _error);
+            if (_services != null)
+                StopServices(_services, _error);
         }
         return exitCode;
     }

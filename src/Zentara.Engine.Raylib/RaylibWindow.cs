@@ -47,9 +47,8 @@ public sealed class RaylibWindow : IDisposable
     /// Opens the window: resizable, high-DPI, <paramref name="width"/> x <paramref name="height"/>
     /// screen units. Throws when one is open already or no display can be opened.
     /// </summary>
-    /// <param name="displayReady">Runs once a display answers, before the window is made: the place to start work that may overlap its making.</param>
     public static RaylibWindow Open(int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle,
-        bool quiet = true, Action? displayReady = null)
+        bool quiet = true)
     {
         if (Interlocked.Exchange(ref _open, 1) == 1)
             throw new InvalidOperationException("A window is open already; raylib has one per process.");
@@ -59,7 +58,6 @@ public sealed class RaylibWindow : IDisposable
         {
             if (DisplayCheck.Problem() is { } problem)
                 throw new InvalidOperationException(problem);
-            displayReady?.Invoke();
             RL.SetTraceLogLevel(quiet ? TraceLogLevel.Error : TraceLogLevel.Info);
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
             RL.InitWindow(width, height, title);

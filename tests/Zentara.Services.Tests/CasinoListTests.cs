@@ -99,10 +99,13 @@ public sealed class CasinoListTests(ServicesFixture f)
     [Fact]
     public async Task Oversized_bodies_are_refused_with_413()
     {
-        var (status, body) = await f.PostForm("/service/getcasinolistbylocation", [("lat", Lat), ("lon", Lon), ("pad", new string('x', 100_000))], f.ServiceToken);
+        // The body waits for the server's go-ahead, so the refusal is read instead of racing a
+        // connection the server closes while the client still writes.
+        (string, string)[] expect = [("Expect", "100-continue")];
+        var (status, body) = await f.PostForm("/service/getcasinolistbylocation", [("lat", Lat), ("lon", Lon), ("pad", new string('x', 100_000))], f.ServiceToken, expect);
         Assert.Equal(413, status);
         Assert.Contains("too", body.GetProperty("ErrorMsg").GetString());
-        var (jsonStatus, _) = await f.PostJson("/AmazonEC2ZTA.svc/GetZTAUserProfile", "{\"email\":\"" + new string('a', 100_000) + "\"}", f.ServiceToken);
+        var (jsonStatus, _) = await f.PostJson("/AmazonEC2ZTA.svc/GetZTAUserProfile", "{\"email\":\"" + new string('a', 100_000) + "\"}", f.ServiceToken, expect);
         Assert.Equal(413, jsonStatus);
     }
 

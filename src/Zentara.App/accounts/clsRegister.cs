@@ -251,18 +251,25 @@ public sealed class clsRegister : Behaviour
             Helper.TurnONCanvasGroup(page);
             return;
         }
+        if (clsCallLogin is { Done: false })
+            return;
         Show(LoggingOut);
         Logout();
     }
 
     public void Logout()
     {
+        // A second tap while the sign-out runs sends nothing more.
+        if (clsCallLogin is { Done: false })
+            return;
         clsCallLogin = new clsCallLogin();
         clsCallLogin.CallLogOut(LogoutCallback);
     }
 
     public void Refresh()
     {
+        if (clsCallLogin is { Done: false })
+            return;
         clsCallLogin = new clsCallLogin();
         clsCallLogin.CallLogOut(RefreashCallback);
     }

@@ -64,16 +64,24 @@ public static class Contrast
     /// clip), with the colour composed of the plain images drawn before it under its centre, in
     /// draw order. Texts over a picture are left out: their background is not one colour.
     /// </summary>
-    public static List<DrawnText> DrawnTexts(Engine.Scene scene, RectF canvas)
+    public static List<DrawnText> DrawnTexts(Engine.Scene scene, RectF canvas) => Texts(scene, canvas, clipped: true);
+
+    /// <summary>
+    /// As <see cref="DrawnTexts"/>, with the texts a scroll view holds outside its viewport too
+    /// (they show when the player scrolls).
+    /// </summary>
+    public static List<DrawnText> ShownTexts(Engine.Scene scene, RectF canvas) => Texts(scene, canvas, clipped: false);
+
+    private static List<DrawnText> Texts(Engine.Scene scene, RectF canvas, bool clipped)
     {
         var images = new List<(Image Image, float Alpha, RectF Rect)>();
         var texts = new List<DrawnText>();
         foreach (var root in scene.Roots)
-            Walk(root, 1f, canvas, images, texts);
+            Walk(root, 1f, clipped ? canvas : new RectF(-1e6f, -1e6f, 2e6f, 2e6f), clipped, images, texts);
         return texts;
     }
 
-    private static void Walk(GameObject go, float alpha, RectF clip, List<(Image, float, RectF)> images, List<DrawnText> texts)
+    private static void Walk(GameObject go, float alpha, RectF clip, bool clipped, List<(Image, float, RectF)> images, List<DrawnText> texts)
     {
         if (!go.ActiveInHierarchy) return;
         bool clips = false;
@@ -98,9 +106,9 @@ public static class Contrast
                     texts.Add(new DrawnText(text, alpha, back, top));
             }
         }
-        var inner = clips ? clip.Intersect(rect) : clip;
+        var inner = clips && clipped ? clip.Intersect(rect) : clip;
         foreach (var child in go.Children.ToArray())
-            Walk(child, alpha, inner, images, texts);
+            Walk(child, alpha, inner, clipped, images, texts);
     }
 
     private static Color BehindPoint(List<(Image Image, float Alpha, RectF Rect)> images, Vector2 p, out Image? top, out bool picture)

@@ -18,8 +18,12 @@ public class ThemeBase : Behaviour
     /// <summary>The object the theme component sits on; other screens find it by this name.</summary>
     public const string PanelName = "ThemeSelectorPanel";
 
-    /// <summary>The five section headers of the detail screen (all but "WaitingList" take part in the flip).</summary>
-    public static readonly string[] SectionHeaders = ["WaitingList", "Promotions", "TournamentInfo", "DailyTournaments", "RoomDescription"];
+    /// <summary>The five section header images of the detail screen, the waiting list's first (it keeps the secondary colour in the flip).</summary>
+    public static readonly string[] SectionHeaders =
+    [
+        "ListItemCurrentWaitingListToggleHeader", "ListItemPromotionsToggleHeader", "ListItemTournamentInfoToggleHeader",
+        "ListItemDailyTournamentToggleHeader", "ListItemRoomDescriptionToggleHeader",
+    ];
 
     /// <summary>The four section texts of the detail screen.</summary>
     public static readonly string[] SectionTexts =
@@ -171,7 +175,7 @@ public class ThemeBase : Behaviour
     {
         var scene = CurrentScene;
         if (scene == null) return;
-        foreach (var drawn in Contrast.DrawnTexts(scene, Host?.CanvasRect ?? new RectF(0, 0, 1080, 1920)))
+        foreach (var drawn in Contrast.ShownTexts(scene, Host?.CanvasRect ?? new RectF(0, 0, 1080, 1920)))
         {
             var text = drawn.Text;
             if (ThemeTags.IsTextGroup(ThemeTagging.GroupOf(text.GameObject)) || IsSectionText(text)) continue;
@@ -185,6 +189,33 @@ public class ThemeBase : Behaviour
                 _legible.AddOrUpdate(text, Tuple.Create(original, legible));
             text.Color = legible;
         }
+        // Colours inside the texts' markup (labels of a room's texts) too, on any text drawn.
+        foreach (var drawn in Contrast.ShownTexts(scene, Host?.CanvasRect ?? new RectF(0, 0, 1080, 1920)))
+            KeepMarkupLegible(drawn.Text, drawn.Background);
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex ColorTag =
+        new("<color=(\"?)([^\">]+)\\1>", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+
+    // Original content of each text whose markup colours were changed, with the content it was given.
+    private readonly ConditionalWeakTable<Text, Tuple<string, string>> _legibleMarkup = new();
+
+    private void KeepMarkupLegible(Text text, Color background)
+    {
+        if (!text.RichText || !text.Content.Contains("<color", StringComparison.OrdinalIgnoreCase)) return;
+        var original = text.Content;
+        if (_legibleMarkup.TryGetValue(text, out var kept) && kept.Item2 == text.Content)
+            original = kept.Item1;
+        double needed = Contrast.Required(text.FontSize) + 0.05;
+        var rewritten = ColorTag.Replace(original, m =>
+        {
+            if (!Color.TryParse(m.Groups[2].Value, out var color)) return m.Value;
+            var legible = Contrast.Legible(color, background, needed);
+            return legible == color ? m.Value : "<color=" + legible.ToHex() + ">";
+        });
+        if (rewritten == original) _legibleMarkup.Remove(text);
+        else _legibleMarkup.AddOrUpdate(text, Tuple.Create(original, rewritten));
+        if (text.Content != rewritten) text.Content = rewritten;
     }
 
     private static bool IsSectionText(Text text) => Array.IndexOf(SectionTexts, text.GameObject.Name) >= 0;

@@ -116,6 +116,7 @@ public sealed class Tutorial : Behaviour
             holder.Color = texture == null ? new Color(40, 44, 52) : Color.White;
         }
         Helper.TurnONCanvasGroup(GameObject);
+        ThemeBase.ColorizeScene();
         next = sel = 0;
         mNextButtonTutorial?.SetActive(false);
         if (mScrollViewTutorial != null) mScrollViewTutorial.Enabled = true;

@@ -225,6 +225,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         CasinoID = casinoItem?.CasinoID ?? "";
         ManagementID = "x";
         AppLog.Log("PopulateCasinoDetail CasinoID " + CasinoID);
+        Zentara.App.Promotions.Analytics.ReportScreen("CasinoDetail", nameof(clsCasinoDetail));
         Zentara.App.Promotions.Analytics.Report("CasinoClicked", "CasinoID", CasinoID);
         if (navigator != null) navigator.CanGoBack = false;
 
@@ -620,6 +621,7 @@ public sealed partial class clsCasinoDetail : Behaviour
         }
         var prefs = PlayerData.Store;
         prefs.SetInt(name, prefs.GetInt(name) == 0 ? 1 : 0);
+        Appearance.ThemeBase.ColorizeScene();
     }
 
     public void SetUp(string name, bool hasContent)

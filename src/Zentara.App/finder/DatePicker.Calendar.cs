@@ -36,6 +36,18 @@ public sealed class Calendar : Behaviour
     public Color navBarImg = Color.Clear;
     public Color fontActiveColor = Color.White;
     public Color fontDeactiveColor = new(128, 128, 128);
+    public Color selectedTextColor = Color.White;
+
+    /// <summary>
+    /// Elements of the screen whose colours the theme sets: when given, the cell texts, the
+    /// selected cell and (the text half blended into the layer's fill) the muted days take their
+    /// colours, so the grid reads in every theme.
+    /// </summary>
+    public Text? themeTextSource, themeSelectedTextSource;
+    public Image? themeSelectedSource;
+    /// <summary>How much of the text colour the days of the neighbouring months keep over the layer's fill.</summary>
+    public const float MutedShare = 0.55f;
+    private (Color, Color, Color, Color) themeSeen;
     public Color spacingColor = Color.Clear;
     public int horizSpacing;
     public int vertSpacing;
@@ -98,6 +110,7 @@ public sealed class Calendar : Behaviour
     {
         try
         {
+            TakeThemeColors();
             yearPanel?.setupCells(selectedDate);
             monthPanel?.setupCells(selectedDate);
             dayPanel?.setupCells(selectedDate);
@@ -106,12 +119,48 @@ public sealed class Calendar : Behaviour
             if (SelectedDateText != null)
             {
                 SelectedDateText.Content = selectedDate.ToString("D", CultureInfo.CurrentCulture);
-                SelectedDateText.Color = fontActiveColor;
             }
         }
         catch (Exception ex)
         {
             AppLog.Exception("Calendar", ex);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        // A theme chosen while the calendar is up repaints the cells in its colours.
+        if (started && ThemeColors() is { } seen && seen != themeSeen)
+            Refresh();
+    }
+
+    private (Color, Color, Color, Color)? ThemeColors()
+    {
+        var fill = day?.GetComponent<Image>();
+        if (themeTextSource == null || themeSelectedSource == null || themeSelectedTextSource == null || fill == null)
+            return null;
+        var text = themeTextSource.Color;
+        var back = fill.Color;
+        // Dimmed, but never below what a text of this size needs to read.
+        var muted = Appearance.Contrast.Legible(Color.Lerp(back with { A = text.A }, text, MutedShare), back, 3.0);
+        return (text, muted, themeSelectedSource.Color, themeSelectedTextSource.Color);
+    }
+
+    private void TakeThemeColors()
+    {
+        if (ThemeColors() is { } colors)
+        {
+            themeSeen = colors;
+            (fontActiveColor, fontDeactiveColor, currentMonthImg, selectedTextColor) = colors;
+        }
+        foreach (var grid in new DatePickerLayout?[] { yearPanel, monthPanel, dayPanel, weekdayPanel })
+        {
+            if (grid == null)
+                continue;
+            grid.setSprites(currentMonthImg, actualMonthImg, otherMonthImg);
+            grid.fontActiveColor = fontActiveColor;
+            grid.fontDeactiveColor = fontDeactiveColor;
+            grid.selectedTextColor = selectedTextColor;
         }
     }
 
@@ -126,19 +175,13 @@ public sealed class Calendar : Behaviour
         if (NavPanelInfoText != null)
         {
             NavPanelInfoText.Content = shown?.getInfo(selectedDate) ?? "";
-            NavPanelInfoText.Color = fontActiveColor;
         }
         if (NavPanel == null)
             return;
         if (NavPanel.GetComponent<Image>() is { } bar)
             bar.Color = navBarImg;
-        foreach (var name in new[] { "ButtonBack", "ButtonForward" })
-        {
-            if (NavPanel.FindChild(name)?.FindChild("Image")?.GetComponent<Text>() is { } glyph)
-                glyph.Color = fontActiveColor;
-            else if (NavPanel.FindChild(name)?.FindChild("Image")?.GetComponent<Image>() is { } image)
-                image.Color = fontActiveColor;
-        }
+        // The caption and the paging glyphs are button graphics: their tints are the buttons'
+        // press states, and their colours the theme's.
     }
 
     /// <summary>Collapses the expanded control or expands the collapsed one.</summary>

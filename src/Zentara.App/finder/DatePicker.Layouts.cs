@@ -40,6 +40,8 @@ public class DatePickerLayout : Behaviour
     public Color actualEntryImg = Color.Clear;
     public Color fontActiveColor = Color.White;
     public Color fontDeactiveColor = new(128, 128, 128);
+    /// <summary>Text on the selected entry's fill.</summary>
+    public Color selectedTextColor = Color.White;
     /// <summary>Outline of the cell of today's date (days), month or year.</summary>
     public Color todayOutline = Color.White;
     public Calendar? calendar;
@@ -98,13 +100,14 @@ public class DatePickerLayout : Behaviour
     protected int IndexOf(PickerCell cell) => getCells().IndexOf(cell.GameObject);
 
     /// <summary>Writes one cell: its text, the text colour, the background and whether it is today's.</summary>
-    protected static void Paint(GameObject cell, string text, Color textColor, Color background, bool today, Color todayOutline)
+    protected void Paint(GameObject cell, string text, Color textColor, Color background, bool today, Color todayOutline)
     {
         var label = cell.GetComponentInChildren<Text>(true);
         if (label != null)
         {
             label.Content = text;
-            label.Color = textColor;
+            // On the selected entry's fill the text takes the colour that reads on it.
+            label.Color = background == currentEntryImg ? selectedTextColor : textColor;
         }
         var image = cell.GetComponent<Image>();
         if (image != null)

@@ -250,6 +250,19 @@ public sealed partial class clsCasinoList
 
         if (wifiIs && !showFav)
             SaveToCache(returned);
+        TellOfLostPreferences();
+    }
+
+    /// <summary>
+    /// Once, over the first list shown: the preference file could not be read, so the settings
+    /// started afresh while the favourites and saved rooms stayed.
+    /// </summary>
+    private void TellOfLostPreferences()
+    {
+        if (!preferencesLost)
+            return;
+        preferencesLost = false;
+        StaticCoroutine.Start(Helper.ShowError(PreferencesLostText, 2));
     }
 
     /// <summary>

@@ -444,7 +444,9 @@ public sealed partial class clsCasinoList
         if (row.FindChild("Text")?.GetComponent<Text>() is { } text)
         {
             text.Content = name;
-            text.Color = chosen ? Palette.Accent : Palette.TextPrimary;
+            // The others keep the colour the theme gives the template's text.
+            if (chosen)
+                text.Color = Palette.Accent;
             text.Bold = chosen;
         }
         row.FindChild("Check")?.SetActive(chosen);

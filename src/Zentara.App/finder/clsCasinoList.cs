@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zentara.App.Platform;
 using Zentara.App.Shell;
 using Zentara.App.Storage;
 using Zentara.Engine;
@@ -78,6 +79,10 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
     private Job? iClearCasinoList;
     private Job? iDetails;
     private CasinoCacheWriter? cacheWriter;
+    private bool preferencesLost;
+
+    /// <summary>Said over the first list after a preference file that could not be read.</summary>
+    public const string PreferencesLostText = "Your settings could not be read and start afresh. Your favourites and saved card rooms are kept.";
 
     // Screen elements, found at creation.
     private GameObject? casinoListPanel;
@@ -141,6 +146,7 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
         CasinoObject ??= scene.Find("CasinoObject");
 
         db = new DB_Func();
+        preferencesLost = AppPlatform.Preferences is JsonPreferenceStore { StartedFromUnreadableFile: true };
         cacheWriter = new CasinoCacheWriter(db.DatabasePath);
         Nav.Home = this;
         closeRegistration = Nav.OnCloseAll(CloseStep.CasinoList, CloseCasinoList);

@@ -61,6 +61,7 @@ public static class AdvertBuilder
         var bannerImage = banner.AddComponent<Image>();
         bannerImage.Color = new Color(255, 255, 255, 0); // shown once its picture came
         bannerImage.RaycastTarget = true;
+        bannerImage.PreserveAspect = true;
         banner.AddComponent<Button>().OnClick.AddListener(() => BannerAd.Instance?.ClickOnBanner());
 
         var remove = UiKit.IconButton(popup, "RemoveAdsButton", "✕", 1080 - Palette.Margin - 90, PageBottom + 20, 90,

@@ -14,6 +14,7 @@ namespace Zentara.App.Scene;
 public static class DatePickerBuilder
 {
     public const float SheetHeight = 1330;
+    public const string CellTextTag = "CalendarCellText";
     private const float Width = 1000, Left = 40;
     private const float LayersTop = 330, LayersHeight = 780, WeekdayHeight = 70;
 
@@ -68,7 +69,7 @@ public static class DatePickerBuilder
         calendar.otherMonthImg = Color.Clear;
         calendar.navBarImg = Color.Clear;
         calendar.fontActiveColor = Palette.TextPrimary;
-        calendar.fontDeactiveColor = Palette.TextMuted;
+        calendar.fontDeactiveColor = Palette.TextSecondary;
         calendar.horizSpacing = 10;
         calendar.vertSpacing = 10;
         calendar.zoomAnimation = true;
@@ -81,7 +82,11 @@ public static class DatePickerBuilder
             () => clsCasinoList.Instance?.SetCancelDate(), Palette.Surface, Palette.TextPrimary);
         cancel.GetComponent<Image>()!.OutlineColor = Palette.Divider;
         cancel.GetComponent<Image>()!.OutlineWidth = 2;
-        UiKit.Button(sheet, "DateOkButton", "OK", 560, buttonsY, 460, 120, () => clsCasinoList.Instance?.SetDate());
+        var ok = UiKit.Button(sheet, "DateOkButton", "OK", 560, buttonsY, 460, 120, () => clsCasinoList.Instance?.SetDate());
+        // The grid follows what the theme does to the date, the layers and the confirm button.
+        calendar.themeTextSource = selected;
+        calendar.themeSelectedSource = ok.GetComponent<Image>();
+        calendar.themeSelectedTextSource = ok.GetComponentInChildren<Text>(true);
         // A tap on the dimmed screen above the sheet is a cancel.
         panel.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoList.Instance?.SetCancelDate());
         if (canvas.FindChild("CasinoListController")?.GetComponent<clsCasinoList>() is { } list)
@@ -148,6 +153,8 @@ public static class DatePickerBuilder
         button.PressedColor = UiKit.PressedTint;
         var text = UiKit.StretchedLabel(cell, "Text", "", Palette.FontBody, Palette.TextPrimary, TextAnchor.MiddleCenter);
         text.Wrap = false;
+        // The calendar paints its cells from the theme's colours itself; the theme pass leaves them.
+        text.GameObject.Tag = CellTextTag;
         cell.AddComponent<PickerCell>();
         return cell;
     }

@@ -49,7 +49,8 @@ public static class SearchPanelBuilder
 
         var segment = UiKit.Create(card, "SearchKind");
         segment.Rect.SetTopLeft(Palette.Margin, 130, Inner, 120);
-        UiKit.Fill(segment, Palette.Surface, 60);
+        // The page colour under the card's controls: themes keep it apart from the card's.
+        UiKit.Fill(segment, Palette.Background, 60);
         float half = (Inner - 16) / 2f;
         var live = UiKit.Button(segment, "LiveGamesIcon", "♠  Live games", 8, 8, half, 104,
             () => list.ToggleLiveGamesOrTournament(true), Palette.Accent, Color.White, Palette.FontBody, 52);
@@ -95,20 +96,29 @@ public static class SearchPanelBuilder
         image.OutlineColor = color;
         image.OutlineWidth = size * 0.07f;
         float dot = size * 0.1f;
+        var handle = new List<Image>();
         for (int i = 0; i < 6; i++)
         {
             var part = UiKit.Create(go, "Handle" + i);
             float at = left + ring * 0.82f + i * dot * 0.45f;
             part.Rect.SetTopLeft(at, top + ring * 0.82f + i * dot * 0.45f, dot, dot);
-            UiKit.Fill(part, color, dot / 2f);
+            handle.Add(UiKit.Fill(part, color, dot / 2f));
         }
+        // The glyph follows the colour the theme gives the header's title.
+        var follow = go.AddComponent<FollowTextColor>();
+        follow.Source = parent.FindChild("TitleText")?.GetComponent<Text>();
+        follow.Outlines = [image];
+        follow.Fills = handle;
         return button;
     }
 
     /// <summary>A tappable line of the card: glyph, text, chevron.</summary>
     private static (Button Row, Text Glyph, Text Text) ChoiceRow(GameObject card, string name, string glyph, float y, Action onClick)
     {
-        var row = UiKit.Button(card, name, "", Palette.Margin, y, Inner, 130, onClick, Palette.Surface, Palette.TextPrimary, radius: Palette.Radius);
+        var row = UiKit.Button(card, name, "", Palette.Margin, y, Inner, 130, onClick, Palette.Background, Palette.TextPrimary, radius: Palette.Radius);
+        var back = row.GetComponent<Image>()!;
+        back.OutlineColor = Palette.Divider;
+        back.OutlineWidth = 2;
         var icon = UiKit.Icon(row.GameObject, "Glyph", glyph, 20, 15, 100, Palette.Accent, 60);
         var text = UiKit.Label(row.GameObject, "Text", "", 140, 0, Inner - 260, 130, Palette.FontBody, Palette.TextPrimary);
         text.Wrap = false;
@@ -202,6 +212,25 @@ public static class SearchPanelBuilder
         slide.Sheet = sheet;
         slide.RestY = restY;
         return (panel, sheet);
+    }
+}
+
+/// <summary>Keeps drawn shapes in the colour of a text (a glyph made of images, under a theme that recolours texts).</summary>
+public sealed class FollowTextColor : Behaviour
+{
+    public Text? Source;
+    public List<Image> Outlines = [];
+    public List<Image> Fills = [];
+
+    protected override void LateUpdate()
+    {
+        if (Source == null)
+            return;
+        var color = Source.Color;
+        foreach (var image in Outlines)
+            image.OutlineColor = color;
+        foreach (var image in Fills)
+            image.Color = color;
     }
 }
 

@@ -83,6 +83,7 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
     {
         string email = NewAddress("Zoe");
         var lines = new List<string>();
+        var tokens = new List<string>();
         using (var scene = Launch())
         {
             scene.Register.OpenLoginPage();
@@ -111,6 +112,8 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
             scene.Settle(130);
             Assert.Equal(1, scene.PopUps().Count(p => p == StringValues.LoggedinText));
             Assert.Equal(StringValues.LogoutText, scene.App.Host.Scene.Find("LoginButtonText")!.GetComponent<Zentara.Engine.UI.Text>()!.Content);
+            tokens.Add(AccountScene.Secure(PlayerData.JWT_TOKEN));
+            tokens.Add(AccountScene.Secure(PlayerData.REFRESH_TOKEN));
 
             scene.Register.OpenLoginPage();
             scene.RunUntil(() => !PlayerData.UserLoggin && scene.PopUps().Contains(StringValues.LogggedoutText), "the sign-out");
@@ -129,7 +132,8 @@ public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>
         }
 
         // Nothing that identifies or authenticates the player reached the log.
-        string[] secrets = [email, email.ToLowerInvariant(), Password, Secrets.ClientToken, Secrets.ServiceToken];
+        string[] secrets = [email, email.ToLowerInvariant(), Password, Secrets.ClientToken, Secrets.ServiceToken, .. tokens];
+        Assert.All(tokens, token => Assert.True(token.Length > 20));
         Assert.All(lines, line => Assert.DoesNotContain(secrets, s => line.Contains(s, StringComparison.Ordinal)));
     }
 

@@ -181,6 +181,31 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
+    public void Offline_the_automatic_sign_in_sends_nothing_and_leaves_no_cover_and_the_close_button_opens_the_list()
+    {
+        using var scene = AccountScene.Start(_server.BaseUrl);
+        PlayerData.SetSecurePrefs(PlayerData.c64, "player@example.com");
+        PlayerData.SetSecurePrefs(PlayerData.z80, "secret-pass");
+        PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, "");
+
+        scene.App.Net.Online = false;
+        scene.Login.LoginAtStart();
+        scene.Settle();
+        Assert.False(scene.App.LoadingShown);
+        Assert.Empty(_server.Requests);
+        // A guest has no refresh token: the list's refresh sends nothing either.
+        Assert.Null(scene.Login.tokenRefresh.Start());
+
+        scene.App.Net.Online = true;
+        PlayerData.SetSecurePrefs(PlayerData.c64, "");
+        scene.Register.OpenLoginPage();
+        scene.Tap("CloseLoginPage");
+        scene.RunUntil(() => scene.App.Rows().Count > 0, "the list");
+        Assert.False(Helper.IsPanelOn(scene.Login.GameObject));
+        Assert.DoesNotContain(_server.Requests, r => r.Path is "/service/auth" or "/api/tokens");
+    }
+
+    [Fact]
     public void A_refusal_answered_as_one_object_shows_its_own_text()
     {
         _server.On("/service/auth", new ScriptedReply(429, "{\"ErrorMsg\":\"Too many sign-in attempts; wait a minute.\",\"ErrorCode\":\"limit\",\"status\":429,\"Success\":false}"));

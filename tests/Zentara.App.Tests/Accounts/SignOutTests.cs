@@ -36,10 +36,11 @@ public sealed class SignOutTests : IDisposable
     [InlineData("Not signed in", false)]
     public void The_sign_out_button_signs_out_on_the_exact_answers_only(string msg, bool signedOut)
     {
-        _server.On("/service/logout", 200, $"[{{\"MSG\":\"{msg}\"}}]");
+        _server.On("/service/logout", new ScriptedReply(200, $"[{{\"MSG\":\"{msg}\"}}]", TimeSpan.FromMilliseconds(200)));
         using var scene = AccountScene.Start(_server.BaseUrl);
         StoreSignedIn();
 
+        scene.Register.OpenLoginPage();
         scene.Register.OpenLoginPage();
         scene.RunUntil(() => scene.Register.clsCallLogin is { Success: true }, "the sign-out answer");
         scene.Settle();
@@ -48,6 +49,7 @@ public sealed class SignOutTests : IDisposable
         Assert.Equal([new("email", "player@example.com"), new("userid", "test-device-0001")], sent.FormPairs);
         Assert.Equal("Bearer the.bearer.token", sent.Header("Authorization"));
         Assert.Equal(clsRegister.LoggingOut, scene.PopUps()[0]);
+        Assert.Single(scene.PopUps(), p => p == clsRegister.LoggingOut);
         Assert.Equal(!signedOut, PlayerData.UserLoggin);
         Assert.Equal(signedOut ? "" : "player@example.com", AccountScene.Secure(PlayerData.c64));
         Assert.Equal(signedOut ? "" : "the.bearer.token", AccountScene.Secure(PlayerData.JWT_TOKEN));

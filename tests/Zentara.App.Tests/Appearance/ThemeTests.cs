@@ -51,7 +51,7 @@ public sealed class ThemeTests
         app.Frames(3);
     }
 
-    static List<string> Failures(ListHarness app, string screen, string variant)
+    internal static List<string> Failures(ListHarness app, string screen, string variant)
     {
         var failures = new List<string>();
         foreach (var d in Contrast.DrawnTexts(app.Host.Scene, app.Host.CanvasRect))
@@ -61,6 +61,15 @@ public sealed class ThemeTests
             double needed = Contrast.Required(d.Text.FontSize);
             if (ratio < needed)
                 failures.Add($"{variant} {screen}: \"{d.Text.PlainText.Split('\n')[0]}\" ({d.Text.GameObject.Name}, {d.Text.FontSize:0} px) {ink.ToHex()} on {d.Background.ToHex()} (behind: {d.TopImage?.GameObject.Name}) = {ratio:0.00}:1 < {needed}");
+            // Colours given in the text's markup.
+            foreach (var run in d.Text.Document.Runs.Where(r => r.Style.Color != null && !string.IsNullOrWhiteSpace(r.Text)))
+            {
+                var runInk = Contrast.Over(run.Style.Color!.Value, d.Alpha, d.Background);
+                double runRatio = Contrast.Ratio(runInk, d.Background);
+                double runNeeded = Contrast.Required(run.Style.ResolveSize(d.Text.FontSize));
+                if (runRatio < runNeeded)
+                    failures.Add($"{variant} {screen}: marked-up \"{run.Text.Trim()}\" in {d.Text.GameObject.Name} {runInk.ToHex()} on {d.Background.ToHex()} = {runRatio:0.00}:1 < {runNeeded}");
+            }
         }
         return failures;
     }
@@ -110,6 +119,19 @@ public sealed class ThemeTests
         var running = detail.returnedClockData!.First(c => c.ClockState == "R");
         app.Frames(3);
         Check("detail");
+        // The sections whose texts carry coloured labels.
+        foreach (var section in new[] { clsCasinoDetail.DailyTournaments, clsCasinoDetail.TournamentInfo })
+        {
+            // Opened under the Light theme, the section's texts read at once.
+            OpenThemePanel(app);
+            Choose(app, ColorTheme.Light, flipped: false);
+            ClosePanel(app);
+            detail.ToggleAccordian(section);
+            app.Frames(3);
+            Assert.True(app.Host.Scene.Find(section)!.ActiveInHierarchy, section);
+            failures.AddRange(Failures(app, "detail, " + section + " opened", "Light"));
+            Check("detail " + section);
+        }
 
         clock.AddClockButton(running);
         clock.PopulateClockDetails(running);
@@ -143,10 +165,17 @@ public sealed class ThemeTests
         Assert.Equal(1, app.Prefs.GetInt(PlayerData.FLIP_COLORS));
         Assert.Equal(dark.Secondary, ImageOf(background));
         Assert.Equal(dark.Primary, ImageOf(header));
+        // In the flip the detail's section headers swap too, all but the waiting list's.
+        var waitingHeader = app.Host.Scene.Find(ThemeBase.SectionHeaders[0])!;
+        var promotionsHeader = app.Host.Scene.Find(ThemeBase.SectionHeaders[1])!;
+        Assert.Equal(dark.Secondary, ImageOf(waitingHeader));
+        Assert.Equal(dark.Primary, ImageOf(promotionsHeader));
         Selector().FlipColors();
         Assert.Equal(0, app.Prefs.GetInt(PlayerData.FLIP_COLORS));
         Assert.Equal(dark.Primary, ImageOf(background));
         Assert.Equal(dark.Secondary, ImageOf(header));
+        Assert.Equal(dark.Secondary, ImageOf(waitingHeader));
+        Assert.Equal(dark.Secondary, ImageOf(promotionsHeader));
 
         // Light while flipped, then the panel closes: Light, flipped; rows of a new list take it too.
         Selector().FlipColors();

@@ -22,6 +22,20 @@ public sealed class CasinoListTests : IDisposable
         return StartWithList(_server.BaseUrl, seed);
     }
 
+    [Theory]
+    [InlineData("\"lng\":true")]
+    [InlineData("\"distance\":false")]
+    [InlineData("\"gameCount\":true")]
+    public void A_room_with_a_flag_where_a_number_belongs_still_lists_all_three(string member)
+    {
+        using var app = OpenList("[{\"casinoID\":\"1\",\"managementID\":\"m\",\"shortName\":\"A\",\"distance\":1,\"gameCount\":2},"
+            + "{\"casinoID\":\"2\",\"managementID\":\"m\",\"shortName\":\"B\",\"distance\":2,\"gameCount\":1," + member + "},"
+            + "{\"casinoID\":\"3\",\"managementID\":\"m\",\"shortName\":\"C\",\"distance\":3,\"gameCount\":4}]");
+
+        Assert.Equal(["A", "B", "C"], app.RowNames());
+        Assert.False(app.AlertShown);
+    }
+
     [Fact]
     public void Three_casinos_show_in_the_order_received_and_are_kept_reversed()
     {

@@ -63,6 +63,28 @@ public sealed class PermissionTests : IDisposable
     }
 
     [Fact]
+    public void A_forgotten_dont_ask_again_is_asked_once_more_and_stays_forgotten_in_the_file()
+    {
+        var prompt = new HandPrompt();
+        var service = new DesktopPermissionService(File, prompt);
+        service.RequestUserPermission(Permission.CoarseLocation, new PermissionCallbacks());
+        prompt.Answer!(PermissionOutcome.DeniedAndDontAskAgain);
+        Assert.Equal(PermissionOutcome.DeniedAndDontAskAgain, new DesktopPermissionService(File).Remembered(Permission.CoarseLocation));
+
+        service.Forget(Permission.CoarseLocation);
+
+        var nextPrompt = new HandPrompt();
+        var next = new DesktopPermissionService(File, nextPrompt);
+        Assert.Null(next.Remembered(Permission.CoarseLocation));
+        var (callbacks, heard) = Listen();
+        next.RequestUserPermission(Permission.CoarseLocation, callbacks);
+        Assert.Equal(1, nextPrompt.Asked);
+        nextPrompt.Answer!(PermissionOutcome.Granted);
+        Assert.Equal(["granted"], heard);
+        Assert.True(new DesktopPermissionService(File).HasUserAuthorizedPermission(Permission.CoarseLocation));
+    }
+
+    [Fact]
     public void Without_a_prompt_or_with_a_damaged_file_the_request_is_a_plain_refusal()
     {
         System.IO.File.WriteAllText(File, "{not json");

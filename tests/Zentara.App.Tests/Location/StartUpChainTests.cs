@@ -82,6 +82,13 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
         Assert.True(On("AdPopup"));
         Tap("NextButtonOnCloseAds");
         Assert.False(On("AdPopup"));
+        // A first start asks for the terms before anything else.
+        if (On("PolicyPanel"))
+        {
+            Assert.False(On("AlertPopupPolicy"));
+            Tap("PolicyNextButton");
+            Tap("EulaAcceptButton");
+        }
         // The first start shows the tutorial before the location step.
         if (On("Tutorial"))
         {

@@ -87,6 +87,7 @@ public sealed class DatePickerTests : IDisposable
         var chosen = cells[9].GetComponent<Image>()!;
         Assert.Equal(Calendar.currentMonthImg, chosen.Color);
         Assert.Equal(Calendar.fontDeactiveColor, cells[30].GetComponentInChildren<Text>(true)!.Color);
+        Assert.Equal(Calendar.fontActiveColor, cells[29].GetComponentInChildren<Text>(true)!.Color);
         Assert.Equal("September 2024", Calendar.NavPanelInfoText!.Content);
 
         // Today (15 May 2024) has a ring in its month, no fill.

@@ -158,6 +158,17 @@ public sealed class RaylibBackendTests(WindowFixture fixture) : IDisposable
     }
 
     [Fact]
+    public void A_no_break_space_is_as_wide_as_a_space()
+    {
+        fixture.Run(window =>
+        {
+            var m = window.Measurer;
+            Assert.Equal(m.Measure("at least 8 characters", 40), m.Measure("at least\u00A08\u00A0characters", 40), 0.5f);
+            Assert.True(m.Measure("a\u00A0b", 40) > m.Measure("ab", 40) + 5);
+        });
+    }
+
+    [Fact]
     public void A_large_size_gets_a_small_atlas_of_the_glyphs_drawn_at_it()
     {
         fixture.Run(window =>
