@@ -39,6 +39,28 @@ public sealed class SearchAndBridgeTests(ServicesFixture f, Xunit.Abstractions.I
         }
     }
 
+    [Theory]
+    [InlineData("2", "5", "NL Holdem", "2-5 NL Holdem")]
+    [InlineData("*", "*", "2-5 NL Holdem", "2-5 NL Holdem")]
+    [InlineData("*", "*", "PL Omaha", "PL Omaha")]
+    public async Task Every_room_a_game_search_finds_shows_that_game_running_in_its_live_games(string min, string max, string desc, string shown)
+    {
+        var (status, found) = await f.PostForm("/service/getcasinolistbygame", [.. Here, ("min", min), ("max", max), ("desc", desc)], f.ServiceToken);
+        Assert.Equal(200, status);
+        var ids = found.EnumerateArray().Select(r => r.GetProperty("casinoID").GetString()!).ToList();
+        Assert.NotEmpty(ids);
+        var s = f.Handle.Secrets;
+        string key = new(s.LiveGamesKeyIndexes.Select(i => s.LiveGamesAlphabet[i]).ToArray());
+        foreach (string id in ids)
+        {
+            var (_, env) = await f.PostForm("/service/games", [("casino", id + "|x"), ("apikey", "abcdefghijk")]);
+            var games = JsonDocument.Parse(Zentara.Services.LiveGamesEnvelope.Decipher(env.GetProperty("z").GetString()!, key)).RootElement;
+            Assert.True(games.EnumerateArray().Any(g => g.GetProperty("gamecount").GetInt32() > 0
+                && (g.GetProperty("gamename").GetString() == shown || g.GetProperty("gamename").GetString()!.EndsWith(" " + shown, StringComparison.Ordinal))),
+                "room " + id + ": " + games);
+        }
+    }
+
     [Fact]
     public async Task Tournament_search_honours_date_weekday_and_buy_in()
     {
