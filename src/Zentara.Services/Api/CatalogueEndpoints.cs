@@ -65,8 +65,7 @@ internal static class CatalogueEndpoints
             string baseUrl = Endpoint.BaseUrl(http);
             // The live-games answer of a room that publishes no game list is empty: such a room is no match.
             var found = s.Catalogue.Near(lat, lng, miles)
-                .Where(x => x.Room.EnableGameList && RunsNow(x.Room, s.Floor.TablesOf(x.Room, now), anyGame ? null : game, shown, min, max))
-                .ToList();
+                .Keep(room => room.EnableGameList && RunsNow(room, s.Floor.TablesOf(room, now), anyGame ? null : game, shown, min, max));
             return new CasinoListWriter(found, s, now, baseUrl);
         }).Parameters("lat", "lon", "mile?", "min?", "max?", "desc?").Produces<List<CasinoListEntry>>();
 
@@ -91,7 +90,7 @@ internal static class CatalogueEndpoints
             var now = s.Floor.Now;
             string baseUrl = Endpoint.BaseUrl(http);
             var found = s.Catalogue.Near(lat, lng, miles)
-                .Where(x => x.Room.Tournaments.Any(t => t.RunsOn(date.DayOfWeek) && InSeason(t, date) && Compare(t.EntryFee, op, buyin))).ToList();
+                .Keep(room => room.Tournaments.Any(t => t.RunsOn(date.DayOfWeek) && InSeason(t, date) && Compare(t.EntryFee, op, buyin)));
             return new CasinoListWriter(found, s, now, baseUrl);
         }).Parameters("lat", "lon", "mile?", "date", "operator?", "buyin?").Produces<List<CasinoListEntry>>();
     }

@@ -37,6 +37,12 @@ internal sealed class Room
     public List<ClockDefinition> Clocks { get; } = [];
     public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
 
+    /// <summary>The room's place on the unit sphere (for distance searches), set when the catalogue is loaded.</summary>
+    internal UnitVector Place { get; set; }
+
+    /// <summary>Cash games running in the latest five-minute slot asked for (see Live.LiveFloor).</summary>
+    internal SlotCount? RunningGames { get; set; }
+
     /// <summary>The room's list texts escaped for JSON, made on first use.</summary>
     internal Api.CasinoListWriter.Encoded? Encoded { get; set; }
 }
@@ -106,5 +112,8 @@ internal sealed class Advert
     public string ClickUrl { get; set; } = "";
     public int Hue { get; set; }
 }
+
+/// <summary>A count that holds for one time slot (replaced whole, so readers on other threads see one or the other).</summary>
+internal sealed record SlotCount(long Slot, int Count);
 
 internal sealed record ZipPosition(string Zip, double Latitude, double Longitude);

@@ -36,8 +36,12 @@ internal sealed class LiveFloor(TimeProvider clock)
     /// <summary>Number of cash games with at least one table running.</summary>
     internal int RunningGames(Room room, DateTimeOffset at)
     {
+        long slot = at.ToUnixTimeSeconds() / TableSlotSeconds;
+        // Kept on the room for its slot: list answers read it for every room they hold.
+        if (room.RunningGames is { } known && known.Slot == slot) return known.Count;
         int n = 0;
         foreach (int tables in TablesOf(room, at)) if (tables > 0) n++;
+        room.RunningGames = new SlotCount(slot, n);
         return n;
     }
 
