@@ -185,6 +185,17 @@ public sealed class ThemeTests
         ClosePanel(app);
         var light = colors.Of(ColorTheme.Light);
         Assert.Equal(light.Secondary, ImageOf(background));
+        Assert.Equal("ZentaraBLACKICON", Selector().LogoSprite);
+        Assert.Equal(ThemeBase.Logos[(int)ColorTheme.Light].Glyph, app.Host.Scene.Find("HeaderSuit")!.GetComponent<Text>()!.Color);
+
+        // Several requests in one frame paint once, at its end.
+        int before = Selector().ColorizeCount;
+        Selector().Colorize();
+        Selector().ColorizeNow();
+        ThemeBase.ColorizeScene();
+        Assert.Equal(before, Selector().ColorizeCount);
+        app.Frames(2);
+        Assert.Equal(before + 1, Selector().ColorizeCount);
         app.OpenNewList();
         app.Frames(3);
         var rows = app.Rows();
