@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zentara.App.Platform;
 using Zentara.App.Service;
 using Zentara.App.Shell;
 using Zentara.App.Storage;
@@ -19,7 +20,7 @@ public record struct PlayersCardInfo(string cardNumber, string lastName, string 
 /// </summary>
 public sealed class PlayersCardLogin : Behaviour
 {
-    public static PlayersCardLogin? Instance { get; private set; }
+    public static PlayersCardLogin? Instance { get => SceneInstance<PlayersCardLogin>.Current; private set => SceneInstance<PlayersCardLogin>.Set(value); }
 
     public const string Heading = "Players Club Details";
     public const string Message = "Please enter your player club information below to continue with the registration. If you do not have a player club membership, please sign up with the casino first.";

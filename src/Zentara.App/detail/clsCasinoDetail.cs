@@ -16,7 +16,7 @@ namespace Zentara.App.Detail;
 /// </summary>
 public sealed partial class clsCasinoDetail : Behaviour
 {
-    public static clsCasinoDetail? Instance { get; private set; }
+    public static clsCasinoDetail? Instance { get => SceneInstance<clsCasinoDetail>.Current; private set => SceneInstance<clsCasinoDetail>.Set(value); }
 
     /// <summary>The scene this screen lives in (screens are always in one).</summary>
     Engine.Scene World => Scene ?? throw new InvalidOperationException("screen outside a scene");
@@ -72,7 +72,15 @@ public sealed partial class clsCasinoDetail : Behaviour
     Job? pictureJob;
 
     /// <summary>The player's-card form (casino ID, management ID, name and address), opened by the card button.</summary>
-    public static Action<string, string, string>? OpenPlayersCardLogin { get; set; }
+    public static Action<string, string, string>? OpenPlayersCardLogin { get => Hooks.OpenPlayersCardLogin; set => Hooks.OpenPlayersCardLogin = value; }
+
+    // The parts of other screens the detail reaches when they exist; set per app scope.
+    sealed class DetailHooks
+    {
+        public Action<string, string, string>? OpenPlayersCardLogin;
+    }
+
+    static DetailHooks Hooks => Platform.AppScope.Current.State<DetailHooks>();
 
     // Every room visit gets its own number; an answer that comes back for an earlier visit is dropped.
     int roomVisit;
