@@ -135,8 +135,7 @@ public sealed class clsProfile : Behaviour
 
     private static void AddCard(string casinoId, string playerId, string lastName)
     {
-        if (clsCasinoDetail.Instance is { } detail)
-            detail.playerCardsList.Add(new PlayerData.PlayerCard { casinoID = casinoId, playerID = playerId, lastName = lastName });
+        clsCasinoDetail.Instance?.AddCards(casinoId, playerId, lastName);
     }
 
     public void DrawCards()
@@ -161,7 +160,6 @@ public sealed class clsProfile : Behaviour
         if (Scene != null)
             foreach (var card in Scene.FindAllWithTag(CardTag).ToList())
                 Scene.Destroy(card);
-        if (clsCasinoDetail.Instance is { } detail)
-            detail.playerCardsList = [];
+        clsCasinoDetail.Instance?.RemoveCards();
     }
 }

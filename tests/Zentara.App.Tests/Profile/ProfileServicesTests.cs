@@ -93,13 +93,15 @@ public sealed class ProfileServicesTests : IClassFixture<ShiftedServicesFixture>
             SignedIn(scene, email);
             using var http = Http();
             string room = FirstRoomLinkingCards(http);
-            var link = Post(http, "/AmazonEC2ZTA.svc/AddPlayerCard",
-                "{\"casinoID\":\"" + room + "\",\"lastName\":\"Lee\",\"playerID\":\"123456789012\",\"email\":\"" + email + "\",\"mgmtID\":\"x\"}");
-            Assert.Equal(200, link);
+            jwt = AccountScene.Secure(PlayerData.JWT_TOKEN);
+            // The room's club knows member 2, Lee: card "4" + the room in six digits + "0002".
+            string card = "4" + room.PadLeft(6, '0') + "0002";
+            var (link, linked) = Send(http, "/AmazonEC2ZTA.svc/AddPlayerCard",
+                "{\"casinoID\":\"" + room + "\",\"lastName\":\"Lee\",\"playerID\":\"" + card + "\",\"email\":\"" + email + "\",\"mgmtID\":\"x\"}", jwt);
+            Assert.True(link == 200 && linked.Contains(card, StringComparison.Ordinal), linked);
             clsProfile.Instance!.OpenProfilePage();
             scene.RunUntil(() => clsProfile.Cards.Count == 1, "the linked card on the profile");
             Assert.Equal(room.ToUpperInvariant(), scene.App.Host.Scene.FindAllWithTag(clsProfile.CardTag).Single().GetComponentInChildren<Text>(true)!.Content);
-            jwt = AccountScene.Secure(PlayerData.JWT_TOKEN);
             Assert.Equal(200, Post(http, "/AmazonEC2ZTA.svc/GetZTAUserProfile", "{\"email\":\"" + email + "\",\"mgmtID\":\"x\",\"CasinoId\":\"\"}", jwt));
 
             // The removal page, as the browser opened from the settings shows it.
@@ -134,11 +136,13 @@ public sealed class ProfileServicesTests : IClassFixture<ShiftedServicesFixture>
     }
 
     /// <summary>A JSON call with the player's own bearer token (or the app's service token); the HTTP status.</summary>
-    private int Post(HttpClient http, string path, string json, string? bearer = null)
+    private int Post(HttpClient http, string path, string json, string? bearer = null) => Send(http, path, json, bearer).Status;
+
+    private (int Status, string Body) Send(HttpClient http, string path, string json, string? bearer = null)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/')) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer ?? _fixture.Services.Secrets.ServiceToken);
         using var response = http.Send(request);
-        return (int)response.StatusCode;
+        return ((int)response.StatusCode, response.Content.ReadAsStringAsync().Result);
     }
 }
