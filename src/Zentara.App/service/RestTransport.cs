@@ -10,12 +10,22 @@ public static class RestTransport
     /// <summary>The largest answer read (64 MB, a dozen times the list of 10,000 rooms): a bigger one fails the call rather than the memory.</summary>
     public const int MaxAnswerBytes = 64 << 20;
 
-    /// <summary>The bound in force; tests lower it.</summary>
-    internal static int AnswerLimit = MaxAnswerBytes;
+    /// <summary>The bound in force in this app scope; tests lower it.</summary>
+    internal static int AnswerLimit
+    {
+        get => AppScope.Current.State<TransportSettings>().AnswerLimit;
+        set => AppScope.Current.State<TransportSettings>().AnswerLimit = value;
+    }
+
+    private sealed class TransportSettings
+    {
+        public int AnswerLimit = MaxAnswerBytes;
+    }
 
     public static async Task<HttpAnswer> SendAsync(RestRequest request)
     {
         using var cts = new CancellationTokenSource(request.TimeoutMs);
+        int limit = AnswerLimit;
         try
         {
             HttpClient client = AppPlatform.Http.For(request.Url);
@@ -23,7 +33,6 @@ public static class RestTransport
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             string statusText = status + " " + (response.ReasonPhrase ?? response.StatusCode.ToString());
-            int limit = AnswerLimit;
             var buffer = new MemoryStream();
             try
             {
