@@ -20,7 +20,7 @@ public sealed class clsEula : Behaviour
     /// <summary>The version of the agreement and policy texts; raise it when their meaning changes.</summary>
     public const int TermsVersion = 1;
 
-    public static clsEula? Instance { get; private set; }
+    public static clsEula? Instance { get => Platform.SceneInstance<clsEula>.Current; private set => Platform.SceneInstance<clsEula>.Set(value); }
 
     public CanvasGroup? policyCanvasGroup;
     public CanvasGroup? eulaCanvasGroup;

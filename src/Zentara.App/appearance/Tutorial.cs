@@ -27,7 +27,7 @@ public sealed class Tutorial : Behaviour
     public static readonly Color DotOn = Color.White;
     public static readonly Color DotOff = new(120, 126, 138);
 
-    private static Tutorial? instance;
+    private static Tutorial? instance { get => Platform.SceneInstance<Tutorial>.Current; set => Platform.SceneInstance<Tutorial>.Set(value); }
     public static Tutorial? Instance =>
         instance != null && !instance.IsDestroyed && ReferenceEquals(instance.Scene, EngineHost.Current?.Scene) ? instance : null;
 

@@ -25,7 +25,7 @@ public sealed partial class clsCasinoDetail
     /// The remote sign-up's player's-card check, run after the rows of a signed-in player in a room
     /// that takes sign-ups; without one the waiting-list loading indicator is simply hidden.
     /// </summary>
-    public static Action<clsCasinoDetail>? PlayersCardCheck { get; set; }
+    public static Action<clsCasinoDetail>? PlayersCardCheck { get => Hooks.PlayersCardCheck; set => Hooks.PlayersCardCheck = value; }
 
     public List<WaitingListGamesReturn> GetWaitingList() => watingListGames;
     public List<ReturnObject> PopulateLiveGamesHolder() => returnsLivePlayersGames;

@@ -16,7 +16,7 @@ namespace Zentara.App.Detail;
 /// </summary>
 public sealed partial class clsCasinoDetail : Behaviour
 {
-    public static clsCasinoDetail? Instance { get; private set; }
+    public static clsCasinoDetail? Instance { get => SceneInstance<clsCasinoDetail>.Current; private set => SceneInstance<clsCasinoDetail>.Set(value); }
 
     /// <summary>The scene this screen lives in (screens are always in one).</summary>
     Engine.Scene World => Scene ?? throw new InvalidOperationException("screen outside a scene");
@@ -72,13 +72,24 @@ public sealed partial class clsCasinoDetail : Behaviour
     Job? pictureJob;
 
     /// <summary>The player's-card form (casino ID, management ID, name and address), opened by the card button.</summary>
-    public static Action<string, string, string>? OpenPlayersCardLogin { get; set; }
+    public static Action<string, string, string>? OpenPlayersCardLogin { get => Hooks.OpenPlayersCardLogin; set => Hooks.OpenPlayersCardLogin = value; }
 
     /// <summary>Asks for the signed-in player's cards of a room; the answer fills <see cref="playerCardsList"/>.</summary>
-    public static Action<string>? PlayersCardLookup { get; set; }
+    public static Action<string>? PlayersCardLookup { get => Hooks.PlayersCardLookup; set => Hooks.PlayersCardLookup = value; }
 
     /// <summary>The remote waiting-list sign-up of the chosen games, started by the waiting-list button.</summary>
-    public static Action<clsCasinoDetail>? WaitingListSignUp { get; set; }
+    public static Action<clsCasinoDetail>? WaitingListSignUp { get => Hooks.WaitingListSignUp; set => Hooks.WaitingListSignUp = value; }
+
+    // The parts of other screens the detail reaches when they exist; set per app scope.
+    sealed class DetailHooks
+    {
+        public Action<string, string, string>? OpenPlayersCardLogin;
+        public Action<string>? PlayersCardLookup;
+        public Action<clsCasinoDetail>? WaitingListSignUp;
+        public Action<clsCasinoDetail>? PlayersCardCheck;
+    }
+
+    static DetailHooks Hooks => Platform.AppScope.Current.State<DetailHooks>();
 
     /// <summary>The waiting-list button.</summary>
     public void AddMeToWaitingList() => WaitingListSignUp?.Invoke(this);

@@ -20,7 +20,7 @@ namespace Zentara.App.Finder;
 /// </summary>
 public sealed partial class clsCasinoList : Behaviour, IHomeScreen
 {
-    private static clsCasinoList? instance;
+    private static clsCasinoList? instance { get => Platform.SceneInstance<clsCasinoList>.Current; set => Platform.SceneInstance<clsCasinoList>.Set(value); }
 
     /// <summary>The one main controller of the scene (null before the scene is built).</summary>
     public static clsCasinoList? Instance => instance;

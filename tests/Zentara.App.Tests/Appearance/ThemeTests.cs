@@ -18,7 +18,6 @@ using Zentara.Services.Hosting;
 namespace Zentara.App.Tests.Appearance;
 
 /// <summary>The four themes and the flip on the whole app, against the embedded services.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ThemeTests
 {
     static ThemeSelector Selector() => (ThemeSelector)ThemeBase.Find()!;

@@ -12,7 +12,6 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Tests.Appearance;
 
 /// <summary>The tutorial, the about page and links in texts, on the whole app.</summary>
-[Collection(AppCollection.Name)]
 public sealed class TutorialTests
 {
     static bool On(string name) => Helper.IsPanelOn(Helper.Panel(name));

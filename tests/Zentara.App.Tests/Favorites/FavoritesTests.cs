@@ -9,7 +9,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.FavoriteRooms;
 
 /// <summary>The star of a row, the device's and the account's favourites, and the favourites screen, against a scripted service.</summary>
-[Collection(AppCollection.Name)]
 public sealed class FavoritesTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

@@ -10,7 +10,6 @@ namespace Zentara.App.Tests.Finder;
 /// The list left alone costs nothing: once it has settled, the app asks the window's loop for no
 /// frame at the full rate and no frame is drawn, until the player does something.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class IdleListTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

@@ -9,7 +9,6 @@ using Zentara.App.Tests.Support;
 namespace Zentara.App.Tests.Terms;
 
 /// <summary>The terms prompt on the whole app: first start, decline, the menu's read-only view, a new version of the texts.</summary>
-[Collection(AppCollection.Name)]
 public sealed class TermsTests
 {
     static bool On(string name) => Helper.IsPanelOn(Helper.Panel(name));
