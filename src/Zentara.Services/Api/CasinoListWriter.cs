@@ -19,34 +19,28 @@ internal sealed class CasinoListWriter(RoomsNear rooms, ServicesContext services
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly byte[] GameCount = ",\"gameCount\":"u8.ToArray(), SmallUrl = ",\"smallURL\":\""u8.ToArray();
 
-    /// <summary>A room's members up to and including the name of its distance member.</summary>
-    internal sealed class Encoded
+    /// <summary>The room's members up to and including the name of its distance member, and its picture address's tail.</summary>
+    internal static ListFragments Encode(Room room)
     {
-        internal readonly byte[] Head;
-        internal readonly byte[] PictureTail;
-
-        internal Encoded(Room room)
+        var buffer = new ArrayBufferWriter<byte>(512);
+        using (var json = new Utf8JsonWriter(buffer, Options))
         {
-            var buffer = new ArrayBufferWriter<byte>(512);
-            using (var json = new Utf8JsonWriter(buffer, Options))
-            {
-                json.WriteStartObject();
-                json.WriteString("casinoID", room.CasinoId);
-                json.WriteString("managementID", room.ManagementId);
-                json.WriteString("shortName", room.ShortName);
-                json.WriteNumber("lat", (float)room.Lat);
-                json.WriteNumber("lng", (float)room.Lng);
-                json.WriteBoolean("enableTournRegistration", room.EnableTournRegistration);
-                json.WriteBoolean("enableWaitListRegistration", room.EnableWaitListRegistration);
-                json.WriteBoolean("enableGameList", room.EnableGameList);
-                json.WriteString("description", room.Description);
-                json.WriteBoolean("hiddenFromList", false);
-                json.WriteNumber("distance", 0);
-            }
-            // Cut the placeholder 0 and keep '"distance":'.
-            Head = buffer.WrittenSpan[..^1].ToArray();
-            PictureTail = Encoding.UTF8.GetBytes(JsonEncodedText.Encode($"/media/casinos/{room.CasinoId}/small.png", Options.Encoder).Value + "\"}");
+            json.WriteStartObject();
+            json.WriteString("casinoID", room.CasinoId);
+            json.WriteString("managementID", room.ManagementId);
+            json.WriteString("shortName", room.ShortName);
+            json.WriteNumber("lat", (float)room.Lat);
+            json.WriteNumber("lng", (float)room.Lng);
+            json.WriteBoolean("enableTournRegistration", room.EnableTournRegistration);
+            json.WriteBoolean("enableWaitListRegistration", room.EnableWaitListRegistration);
+            json.WriteBoolean("enableGameList", room.EnableGameList);
+            json.WriteString("description", room.Description);
+            json.WriteBoolean("hiddenFromList", false);
+            json.WriteNumber("distance", 0);
         }
+        // Cut the placeholder 0 and keep '"distance":'.
+        return new ListFragments(buffer.WrittenSpan[..^1].ToArray(),
+            Encoding.UTF8.GetBytes(JsonEncodedText.Encode($"/media/casinos/{room.CasinoId}/small.png", Options.Encoder).Value + "\"}"));
     }
 
     public async Task ExecuteAsync(HttpContext http)
@@ -67,7 +61,7 @@ internal sealed class CasinoListWriter(RoomsNear rooms, ServicesContext services
             {
                 Room room = rooms.RoomAt(i);
                 double miles = rooms.MilesAt(i);
-                var e = room.Encoded ??= new Encoded(room);
+                var e = room.ListFragments ??= Encode(room);
                 int w = Distance(miles, digits.AsSpan(at));
                 ends[2 * i] = at += w;
                 Utf8Formatter.TryFormat(services.Floor.RunningGames(room, now), digits.AsSpan(at), out w);
@@ -87,7 +81,7 @@ internal sealed class CasinoListWriter(RoomsNear rooms, ServicesContext services
                 Copy("["u8, to, ref pos);
                 for (int i = 0; i < count; i++)
                 {
-                    var e = rooms.RoomAt(i).Encoded!;
+                    var e = rooms.RoomAt(i).ListFragments!;
                     if (i > 0) Copy(","u8, to, ref pos);
                     Copy(e.Head, to, ref pos);
                     Copy(digits.AsSpan(from, ends[2 * i] - from), to, ref pos);
