@@ -4,7 +4,6 @@ using Zentara.App.Tests.Support;
 namespace Zentara.App.Tests.Service;
 
 /// <summary>An answer that cannot be read is logged by its size, never as its text.</summary>
-[Collection(AppLogCollection.Name)]
 public sealed class RestCallLogTests : IDisposable
 {
     private const string Secret = "player@example.com eyJhbGciOiJIUzI1NiJ9.secret";
