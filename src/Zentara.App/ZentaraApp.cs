@@ -74,6 +74,7 @@ public static class ZentaraApp
         FavoritesBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);
         ClockScreenBuilder.Build(scene, canvas);
+        PlayersCardFormBuilder.Build(scene, canvas);
         LoginPageBuilder.Build(scene, canvas);
         // Sheets over every screen they are opened from.
         DatePickerBuilder.Build(scene, canvas);

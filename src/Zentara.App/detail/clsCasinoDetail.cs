@@ -74,25 +74,13 @@ public sealed partial class clsCasinoDetail : Behaviour
     /// <summary>The player's-card form (casino ID, management ID, name and address), opened by the card button.</summary>
     public static Action<string, string, string>? OpenPlayersCardLogin { get => Hooks.OpenPlayersCardLogin; set => Hooks.OpenPlayersCardLogin = value; }
 
-    /// <summary>Asks for the signed-in player's cards of a room; the answer fills <see cref="playerCardsList"/>.</summary>
-    public static Action<string>? PlayersCardLookup { get => Hooks.PlayersCardLookup; set => Hooks.PlayersCardLookup = value; }
-
-    /// <summary>The remote waiting-list sign-up of the chosen games, started by the waiting-list button.</summary>
-    public static Action<clsCasinoDetail>? WaitingListSignUp { get => Hooks.WaitingListSignUp; set => Hooks.WaitingListSignUp = value; }
-
     // The parts of other screens the detail reaches when they exist; set per app scope.
     sealed class DetailHooks
     {
         public Action<string, string, string>? OpenPlayersCardLogin;
-        public Action<string>? PlayersCardLookup;
-        public Action<clsCasinoDetail>? WaitingListSignUp;
-        public Action<clsCasinoDetail>? PlayersCardCheck;
     }
 
     static DetailHooks Hooks => Platform.AppScope.Current.State<DetailHooks>();
-
-    /// <summary>The waiting-list button.</summary>
-    public void AddMeToWaitingList() => WaitingListSignUp?.Invoke(this);
 
     // Every room visit gets its own number; an answer that comes back for an earlier visit is dropped.
     int roomVisit;
@@ -251,6 +239,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         watingListGames.Clear();
         returnsLivePlayersGames.Clear();
+        ResetSignUp();
         isToggleAccordianReady = false;
         SetButtonText(playersCardButton, StringValues.LinkCard);
         mCasinoList = casinoItem;
@@ -418,7 +407,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         TopCasinos.Instance?.AddToDatabase(CasinoID, record.shortName ?? "", record.physical_address ?? "");
 
-        if (PlayerData.UserLoggin) PlayersCardLookup?.Invoke(CasinoID);
+        if (PlayerData.UserLoggin) DoesPlayerAlreadyHaveACard(CasinoID);
 
         PopulateRoomDescriptionText(record);
         PopulatePromotionsText(record);
@@ -692,6 +681,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         watingListGames.Clear();
         returnsLivePlayersGames.Clear();
+        ResetSignUp();
         detailsRet = null;
         // The clocks of the room just left must not be offered in the next one.
         returnedClockData = null;
