@@ -32,6 +32,9 @@ public sealed class clsCTimer
     readonly object gate = new();
     long anchorMs;
     int anchorSecs;
+    // When the count last caught up, and by how many seconds the ticks caught up since the frame loop last asked.
+    long caughtUpMs = long.MinValue / 2;
+    int tickCaughtUp;
 
     public event TimeChanged? onTick;
     public event TimeEnded? onTimeEnded;
@@ -79,12 +82,15 @@ public sealed class clsCTimer
         int left, skipped;
         lock (gate)
         {
-            if (!running) return 0;
-            if (paused) { Anchor(); return 0; }
+            skipped = tickCaughtUp;
+            tickCaughtUp = 0;
+            if (!running) return skipped;
+            if (paused) { Anchor(); return skipped; }
             int count = Volatile.Read(ref totalSecs);
             left = Behind(count);
-            skipped = count - left;
-            if (skipped == 0) return 0;
+            if (left == count) return skipped;
+            skipped += count - left;
+            caughtUpMs = nowMs();
             Write(left);
         }
         onTick?.Invoke(left / 60, left % 60);
@@ -94,7 +100,7 @@ public sealed class clsCTimer
     // The count the monotonic clock asks for, when the given count is more than a second above it.
     int Behind(int count)
     {
-        long elapsed = (nowMs() - anchorMs) / 1000;
+        long elapsed = (nowMs() - anchorMs + 500) / 1000;
         long due = Math.Max(0, anchorSecs - elapsed);
         return due < count - 1 ? (int)due : count;
     }
@@ -171,9 +177,21 @@ public sealed class clsCTimer
                 }
                 else
                 {
-                    left = Volatile.Read(ref totalSecs);
-                    if (left <= 0) left = -1;
-                    else Write(left = Behind(left - 1));
+                    int count = Volatile.Read(ref totalSecs);
+                    if (count <= 0) left = -1;
+                    // The tick that was held up with the stall comes right after the frame loop caught
+                    // up: that second is already counted.
+                    else if (nowMs() - caughtUpMs < 500) left = count;
+                    else
+                    {
+                        left = Behind(count - 1);
+                        if (left < count - 1)
+                        {
+                            tickCaughtUp += count - 1 - left;
+                            caughtUpMs = nowMs();
+                        }
+                        Write(left);
+                    }
                 }
             }
             if (left < 0)

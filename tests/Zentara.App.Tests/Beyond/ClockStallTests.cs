@@ -25,7 +25,7 @@ public sealed class ClockStallTests
     [Theory]
     // start, held, seconds stalled, ticks after the stall, count after catching up, count after the ticks
     [InlineData(300, false, 60.0, 0, 240, 240)]
-    [InlineData(300, false, 60.4, 1, 240, 239)]   // the one late tick after the stall does not count a second twice
+    [InlineData(300, false, 60.4, 1, 240, 240)]   // the held-up tick right after catching up does not count a second twice
     [InlineData(300, false, 1.0, 0, 300, 300)]    // one second's slack: the tick still to come takes it
     [InlineData(300, true, 60.0, 1, 300, 300)]    // a held clock holds
     [InlineData(30, false, 90.0, 1, 0, -1)]       // a stall past the end: 0, and the next tick ends the level
@@ -67,6 +67,11 @@ public sealed class ClockStallTests
         // Stopped for 45 s: the one tick on resuming moves the count on by all of them.
         time.Advance(45.0); timers.TickAll();
         Assert.InRange(t.TotalSecs, 547, 548);
+        // The frame loop hears of the seconds the tick caught up (it logs them), once.
+        Assert.InRange(t.CatchUp(), 44, 45);
+        Assert.Equal(0, t.CatchUp());
+        time.Advance(1.0); timers.TickAll();
+        Assert.InRange(t.TotalSecs, 546, 547);
         // A refresh sets the time anew: the count is measured from there.
         t.SetTime(100);
         time.Advance(10.2);
