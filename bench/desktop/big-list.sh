@@ -42,18 +42,7 @@ export ZENTARA_GCloudURL=$ROOT ZENTARA_LoginURL=$ROOT ZENTARA_AWSServerEastURL=$
 ROOMS=$(curl -sk -X POST -H "Authorization: Bearer $ZENTARA_ServiceToken" -d "lat=36.1147&lon=-115.1728&mile=10000" \
   "${ROOT}service/getcasinolistbylocation" | tee "$WORK/answer.json" | python3 -c "import json,sys;print(sum(1 for r in json.load(sys.stdin) if r.get('casinoID') and r.get('managementID')))")
 echo "answer: $ROOMS rooms, $(wc -c < "$WORK/answer.json") bytes"
-cat > "$WORK/steps.txt" <<STEPS
-wait-for NextButtonOnCloseAds 30
-tap NextButtonOnCloseAds
-wait-for SkipTutorialButton 30
-tap SkipTutorialButton
-wait-for YesButtonFirst 30
-tap YesButtonFirst
-wait-for PermissionAllow 10
-tap PermissionAllow
-wait-for Casino$((ROOMS - 1)) 60
-quit
-STEPS
+{ cat bench/desktop/to-the-list.steps; printf 'wait-for Casino%s 60\nquit\n' $((ROOMS - 1)); } > "$WORK/steps.txt"
 /usr/bin/time -v -o "$WORK/time.txt" dotnet "$APP" --data-dir "$WORK/data" --script "$WORK/steps.txt" >"$WORK/out.txt" 2>"$WORK/err.txt" || { tail -5 "$WORK/err.txt"; grep -v "^AddTo" "$WORK/out.txt" | tail -20; exit 1; }
 grep -o "Zentara: the script quit.*\|Zentara: [0-9]* drawn.*" "$WORK/out.txt"
 grep "Maximum resident" "$WORK/time.txt"

@@ -15,18 +15,7 @@ fi
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" env NO_BUILD=1 "$0" "$@"; fi
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
-cat > "$WORK/steps.txt" <<STEPS
-wait-for NextButtonOnCloseAds 30
-tap NextButtonOnCloseAds
-wait-for SkipTutorialButton 30
-tap SkipTutorialButton
-wait-for YesButtonFirst 30
-tap YesButtonFirst
-wait-for PermissionAllow 10
-tap PermissionAllow
-wait $((SETTLE + 12))
-quit
-STEPS
+{ cat bench/desktop/to-the-list.steps; printf 'wait %s\nquit\n' $((SETTLE + 12)); } > "$WORK/steps.txt"
 HZ=$(getconf CLK_TCK)
 # sample WHAT PID: CPU seconds used by PID over the next 10 s
 sample() {

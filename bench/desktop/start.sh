@@ -17,18 +17,7 @@ WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 printf 'quit\n' > "$WORK/quit.txt"
 printf 'wait-for NextButtonOnCloseAds 30\nquit\n' > "$WORK/advert.txt"
-cat > "$WORK/list.txt" <<'STEPS'
-wait-for NextButtonOnCloseAds 30
-tap NextButtonOnCloseAds
-wait-for SkipTutorialButton 30
-tap SkipTutorialButton
-wait-for YesButtonFirst 30
-tap YesButtonFirst
-wait-for PermissionAllow 10
-tap PermissionAllow
-wait-for Casino77 30
-quit
-STEPS
+{ cat bench/desktop/to-the-list.steps; printf 'wait-for Casino77 30\nquit\n'; } > "$WORK/list.txt"
 export ZENTARA_Latitude=36.1147 ZENTARA_Longitude=-115.1728
 wall() { grep "Elapsed (wall clock)" "$1" | awk '{print $NF}'; }
 rss() { grep "Maximum resident" "$1" | awk '{print $NF}'; }

@@ -74,6 +74,7 @@ public static class ZentaraApp
         FavoritesBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);
         ClockScreenBuilder.Build(scene, canvas);
+        PlayersCardFormBuilder.Build(scene, canvas);
         LoginPageBuilder.Build(scene, canvas);
         // Sheets over every screen they are opened from.
         DatePickerBuilder.Build(scene, canvas);
@@ -86,7 +87,9 @@ public static class ZentaraApp
         // Over every screen; the pop-ups (loading, errors, the location step) draw above it.
         var advert = AdvertBuilder.Build(scene, canvas);
         advert.StartUp = () => clsCasinoList.Instance?.StartUp();
-        advert.LocationStep = Tutorial.LocationStepAfterFirstTutorial;
+        // Over the advert: a first start asks for the terms before the tutorial and the location step.
+        var terms = EulaBuilder.Build(scene, canvas);
+        advert.LocationStep = () => terms.BeforeLaunchStep(Tutorial.LocationStepAfterFirstTutorial);
         // Last, so the pop-ups draw above every screen.
         PopupsBuilder.Build(scene, canvas);
         ThemePanelBuilder.Build(scene, canvas);

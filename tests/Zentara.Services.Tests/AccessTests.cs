@@ -91,20 +91,20 @@ public sealed class ServiceTokenTests(ServicesFixture f)
             return string.Join(",", cards.EnumerateArray().Select(c => c.GetProperty("playerID").GetString() + "/" + c.GetProperty("lastName").GetString()));
         }
 
-        var (_, first) = await f.PostJson(Bridge + "AddPlayerCard", Card("12345678901", "Lee"), f.ServiceToken);
-        Assert.Equal("12345678901", first.GetProperty("playerID").GetString());
-        var (_, again) = await f.PostJson(Bridge + "AddPlayerCard", Card("12345678901", "LEE"), f.ServiceToken);
-        Assert.Equal("12345678901", again.GetProperty("playerID").GetString());
+        var (_, first) = await f.PostJson(Bridge + "AddPlayerCard", Card("40010010002", "Lee"), f.ServiceToken);
+        Assert.Equal("40010010002", first.GetProperty("playerID").GetString());
+        var (_, again) = await f.PostJson(Bridge + "AddPlayerCard", Card("40010010002", "LEE"), f.ServiceToken);
+        Assert.Equal("40010010002", again.GetProperty("playerID").GetString());
 
         var (status, overwrite) = await f.PostJson(Bridge + "AddPlayerCard", Card("99999999999", "Mallory"), f.ServiceToken);
         Assert.Equal(200, status);
         Assert.Equal("", overwrite.GetProperty("playerID").GetString());
         Assert.Contains("already", overwrite.GetProperty("ErrorMessage").GetString());
-        Assert.Equal("12345678901/LEE", await Linked());
+        Assert.Equal("40010010002/LEE", await Linked());
 
-        var (_, own) = await f.PostJson(Bridge + "AddPlayerCard", Card("22222222222", "Lee"), jwt);
-        Assert.Equal("22222222222", own.GetProperty("playerID").GetString());
-        Assert.Equal("22222222222/Lee", await Linked());
+        var (_, own) = await f.PostJson(Bridge + "AddPlayerCard", Card("40010010005", "Novak"), jwt);
+        Assert.Equal("40010010005", own.GetProperty("playerID").GetString());
+        Assert.Equal("40010010005/Novak", await Linked());
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public sealed class AccountTests(ServicesFixture f)
         var reg = await Register(email, "script-pass1", first, last);
         Assert.True(reg.GetProperty("success").GetBoolean(), reg.GetProperty("errorMessage").GetString());
         await f.PostJson("/AmazonEC2ZTA.svc/AddPlayerCard",
-            JsonSerializer.Serialize(new { casinoID = "1001", lastName = last, playerID = "12345678901", email, mgmtID = "x" }), f.ServiceToken);
+            JsonSerializer.Serialize(new { casinoID = "1001", lastName = "Diaz", playerID = "40010010001", email, mgmtID = "x" }), f.ServiceToken);
         var (_, cards) = await f.PostJson("/AmazonEC2ZTA.svc/GetZTAUserProfile", JsonSerializer.Serialize(new { email, mgmtID = "x", CasinoId = "" }), f.ServiceToken);
         Assert.Equal($"{first} {last}", Assert.Single(cards.EnumerateArray()).GetProperty("playerName").GetString());
     }

@@ -37,6 +37,15 @@ public sealed class ApiDocumentTests(ServicesFixture f)
             Assert.All(parameters, p => Assert.Contains(p, names));
             Assert.True(operation.GetProperty("responses").EnumerateObject().Any(), path);
         }
+        // Calls that need a token say so, with the bearer scheme; public reads do not.
+        Assert.Equal("http", doc.RootElement.GetProperty("components").GetProperty("securitySchemes").GetProperty("bearer").GetProperty("type").GetString());
+        foreach (var (path, policy) in new[] { ("/service/favaction", "player-data"), ("/api/tokens", "client"), ("/AmazonEC2ZTA.svc/AddToWaitList", "player") })
+        {
+            var operation = paths.GetProperty(path).GetProperty("post");
+            Assert.True(operation.GetProperty("security")[0].TryGetProperty("bearer", out _), path);
+            Assert.Contains(policy, operation.GetProperty("description").GetString());
+        }
+        Assert.False(paths.GetProperty("/service/getgamelist").GetProperty("post").TryGetProperty("security", out _));
         // The answer schemas carry the members as the app reads them.
         Assert.True(doc.RootElement.GetProperty("components").GetProperty("schemas").GetProperty("FavouritesAnswer").GetProperty("properties").TryGetProperty("FAVS", out _));
     }

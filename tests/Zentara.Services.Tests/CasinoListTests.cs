@@ -56,6 +56,49 @@ public sealed class CasinoListTests(ServicesFixture f)
         Assert.Equal(allIds.Count, allIds.Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(36.114647, -115.17281, 25)]
+    [InlineData(36.114647, -115.17281, 0)]
+    [InlineData(39.5296, -119.8138, 120)]
+    [InlineData(40.7128, -74.006, 150)]
+    [InlineData(21.3069, -157.8583, 2900)]
+    public async Task A_radius_holds_exactly_the_rooms_of_the_whole_list_that_lie_within_it(double lat, double lon, double mile)
+    {
+        string Inv(double v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var request = new HttpRequestMessage(HttpMethod.Post, "service/getcasinolistbylocation")
+        {
+            Content = new FormUrlEncodedContent([new("lat", Inv(lat)), new("lon", Inv(lon)), new("mile", Inv(mile))]),
+        };
+        using var response = await f.Http.SendAsync(request);
+        byte[] bytes = await response.Content.ReadAsByteArrayAsync();
+        // Sent with its length, not in chunks.
+        Assert.Equal(bytes.Length, response.Content.Headers.ContentLength);
+        Assert.NotEqual(true, response.Headers.TransferEncodingChunked);
+        var inRadius = JsonDocument.Parse(bytes).RootElement.EnumerateArray().Select(r => r.GetProperty("casinoID").GetString()).ToList();
+
+        var (_, all) = await f.PostForm("/service/getcasinolistbylocation", [("lat", Inv(lat)), ("lon", Inv(lon)), ("mile", "10000")]);
+        var rooms = all.EnumerateArray().Select(r => (Id: r.GetProperty("casinoID").GetString(), D: r.GetProperty("distance").GetDouble())).ToList();
+        var surelyIn = rooms.Where(r => r.D < mile - 0.01).Select(r => r.Id).ToList();
+        var maybe = rooms.Where(r => Math.Abs(r.D - mile) <= 0.01).Select(r => r.Id).ToHashSet();
+        Assert.Equal(surelyIn, inRadius.Where(id => !maybe.Contains(id)).ToList());
+        Assert.All(inRadius, id => Assert.True(surelyIn.Contains(id) || maybe.Contains(id), id));
+    }
+
+    [Fact]
+    public void A_distance_is_written_as_the_single_precision_text_of_its_hundredths()
+    {
+        var random = new Random(7);
+        var values = Enumerable.Range(0, 200_000).Select(i => i < 100_000 ? Math.Abs(i / 100.0 + (random.NextDouble() - 0.5) * 1e-9) : random.NextDouble() * 12_500)
+            .Concat([0, 0.005, 0.015, 0.995, 9.995, 99.999, 12_450.125]);
+        var buffer = new byte[40];
+        foreach (double miles in values)
+        {
+            string expected = ((float)Math.Round(miles, 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            int n = Zentara.Services.Api.CasinoListWriter.Distance(miles, buffer);
+            Assert.Equal(expected, System.Text.Encoding.ASCII.GetString(buffer, 0, n));
+        }
+    }
+
     [Fact]
     public async Task Parameters_as_headers_or_query_give_the_same_list_as_form_fields()
     {
@@ -99,10 +142,13 @@ public sealed class CasinoListTests(ServicesFixture f)
     [Fact]
     public async Task Oversized_bodies_are_refused_with_413()
     {
-        var (status, body) = await f.PostForm("/service/getcasinolistbylocation", [("lat", Lat), ("lon", Lon), ("pad", new string('x', 100_000))], f.ServiceToken);
+        // The body waits for the server's go-ahead, so the refusal is read instead of racing a
+        // connection the server closes while the client still writes.
+        (string, string)[] expect = [("Expect", "100-continue")];
+        var (status, body) = await f.PostForm("/service/getcasinolistbylocation", [("lat", Lat), ("lon", Lon), ("pad", new string('x', 100_000))], f.ServiceToken, expect);
         Assert.Equal(413, status);
         Assert.Contains("too", body.GetProperty("ErrorMsg").GetString());
-        var (jsonStatus, _) = await f.PostJson("/AmazonEC2ZTA.svc/GetZTAUserProfile", "{\"email\":\"" + new string('a', 100_000) + "\"}", f.ServiceToken);
+        var (jsonStatus, _) = await f.PostJson("/AmazonEC2ZTA.svc/GetZTAUserProfile", "{\"email\":\"" + new string('a', 100_000) + "\"}", f.ServiceToken, expect);
         Assert.Equal(413, jsonStatus);
     }
 

@@ -39,6 +39,28 @@ public sealed class SearchAndBridgeTests(ServicesFixture f, Xunit.Abstractions.I
         }
     }
 
+    [Theory]
+    [InlineData("2", "5", "NL Holdem", "2-5 NL Holdem")]
+    [InlineData("*", "*", "2-5 NL Holdem", "2-5 NL Holdem")]
+    [InlineData("*", "*", "PL Omaha", "PL Omaha")]
+    public async Task Every_room_a_game_search_finds_shows_that_game_running_in_its_live_games(string min, string max, string desc, string shown)
+    {
+        var (status, found) = await f.PostForm("/service/getcasinolistbygame", [.. Here, ("min", min), ("max", max), ("desc", desc)], f.ServiceToken);
+        Assert.Equal(200, status);
+        var ids = found.EnumerateArray().Select(r => r.GetProperty("casinoID").GetString()!).ToList();
+        Assert.NotEmpty(ids);
+        var s = f.Handle.Secrets;
+        string key = new(s.LiveGamesKeyIndexes.Select(i => s.LiveGamesAlphabet[i]).ToArray());
+        foreach (string id in ids)
+        {
+            var (_, env) = await f.PostForm("/service/games", [("casino", id + "|x"), ("apikey", "abcdefghijk")]);
+            var games = JsonDocument.Parse(Zentara.Services.LiveGamesEnvelope.Decipher(env.GetProperty("z").GetString()!, key)).RootElement;
+            Assert.True(games.EnumerateArray().Any(g => g.GetProperty("gamecount").GetInt32() > 0
+                && (g.GetProperty("gamename").GetString() == shown || g.GetProperty("gamename").GetString()!.EndsWith(" " + shown, StringComparison.Ordinal))),
+                "room " + id + ": " + games);
+        }
+    }
+
     [Fact]
     public async Task Tournament_search_honours_date_weekday_and_buy_in()
     {
@@ -83,9 +105,11 @@ public sealed class SearchAndBridgeTests(ServicesFixture f, Xunit.Abstractions.I
         var (badCard, bad) = await f.PostJson(bridge + "/AddPlayerCard", JsonSerializer.Serialize(new { casinoID = room, lastName = "Diaz", playerID = "12345", email, mgmtID = "x" }), f.ServiceToken);
         Assert.Equal(400, badCard);
         Assert.Contains("11 to 14 digits", bad.GetProperty("ErrorMsg").GetString());
-        var (linked, card) = await f.PostJson(bridge + "/AddPlayerCard", JsonSerializer.Serialize(new { casinoID = room, lastName = "Diaz", playerID = "12345678901", email, mgmtID = "x" }), f.ServiceToken);
+        // The room's club: card "4" + the casino ID in six digits + the member's number in four; Diaz is member 1.
+        string cardNumber = "4" + room.PadLeft(6, '0') + "0001";
+        var (linked, card) = await f.PostJson(bridge + "/AddPlayerCard", JsonSerializer.Serialize(new { casinoID = room, lastName = "Diaz", playerID = cardNumber, email, mgmtID = "x" }), f.ServiceToken);
         Assert.Equal(200, linked);
-        Assert.Equal("12345678901", card.GetProperty("playerID").GetString());
+        Assert.Equal(cardNumber, card.GetProperty("playerID").GetString());
 
         var (_, cards) = await f.PostJson(bridge + "/GetZTAUserProfile", JsonSerializer.Serialize(new { email, mgmtID = "x", CasinoId = "" }), f.ServiceToken);
         var only = Assert.Single(cards.EnumerateArray());
@@ -98,7 +122,7 @@ public sealed class SearchAndBridgeTests(ServicesFixture f, Xunit.Abstractions.I
         var game = JsonDocument.Parse(Zentara.Services.LiveGamesEnvelope.Decipher(env.GetProperty("z").GetString()!,
             new string(s.LiveGamesKeyIndexes.Select(i => s.LiveGamesAlphabet[i]).ToArray()))).RootElement.EnumerateArray().First();
         int waitingBefore = game.GetProperty("waitlistcount").GetInt32();
-        string join = $$"""{"email":"{{email}}","casinoID":"{{room}}","mgmtID":"x","playerID":"12345678901","WaitListArray":[{"GameMin":{{game.GetProperty("gamemin").GetInt32()}},"GameMax":{{game.GetProperty("gamemax").GetInt32()}},"GameCode":"{{game.GetProperty("gamecode").GetString()}}"}]}""";
+        string join = $$"""{"email":"{{email}}","casinoID":"{{room}}","mgmtID":"x","playerID":"{{cardNumber}}","WaitListArray":[{"GameMin":{{game.GetProperty("gamemin").GetInt32()}},"GameMax":{{game.GetProperty("gamemax").GetInt32()}},"GameCode":"{{game.GetProperty("gamecode").GetString()}}"}]}""";
         var (joined, msg) = await f.PostJson(bridge + "/AddToWaitList", join, jwt);
         Assert.Equal(200, joined);
         Assert.StartsWith("Added to", msg.GetProperty("Msg").GetString());
@@ -109,7 +133,7 @@ public sealed class SearchAndBridgeTests(ServicesFixture f, Xunit.Abstractions.I
         var (_, empty) = await f.PostJson(bridge + "/AddToWaitList", join.Replace(join[join.IndexOf("[{")..^1], "[]"), jwt);
         Assert.Equal("No games were chosen.", empty.GetProperty("Msg").GetString());
 
-        var (_, lists) = await f.PostJson(bridge + "/GetWaitListGamesByPlayer", JsonSerializer.Serialize(new { email, casinoID = room, mgmtID = "x", playerID = "12345678901", lastName = "Diaz" }), f.ServiceToken);
+        var (_, lists) = await f.PostJson(bridge + "/GetWaitListGamesByPlayer", JsonSerializer.Serialize(new { email, casinoID = room, mgmtID = "x", playerID = cardNumber, lastName = "Diaz" }), f.ServiceToken);
         var entry = Assert.Single(lists.GetProperty("ListOfGames").EnumerateArray());
         Assert.Equal(game.GetProperty("gamecode").GetString(), entry.GetProperty("GameCode").GetString());
         Assert.Equal(game.GetProperty("gamename").GetString(), entry.GetProperty("GameName").GetString());

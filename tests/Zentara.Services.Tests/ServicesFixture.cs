@@ -67,13 +67,15 @@ public sealed class ServicesFixture : IAsyncLifetime
         return await Send(request);
     }
 
-    public async Task<(int Status, JsonElement Body)> PostJson(string path, string json, string? bearer = null)
+    public async Task<(int Status, JsonElement Body)> PostJson(string path, string json, string? bearer = null,
+        IEnumerable<(string, string)>? headers = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'))
         {
             Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json"),
         };
         if (bearer is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        foreach (var (k, v) in headers ?? []) request.Headers.TryAddWithoutValidation(k, v);
         return await Send(request);
     }
 

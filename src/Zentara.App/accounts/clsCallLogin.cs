@@ -34,7 +34,16 @@ public sealed class clsCallLogin
     public const int TimeOutMs = ClsAsyncRestCall.TimeOutMs;
 
     /// <summary>The time-out of every account request; tests shorten it.</summary>
-    internal static int RequestTimeoutMs = TimeOutMs;
+    internal static int RequestTimeoutMs
+    {
+        get => Platform.AppScope.Current.State<CallSettings>().TimeoutMs;
+        set => Platform.AppScope.Current.State<CallSettings>().TimeoutMs = value;
+    }
+
+    private sealed class CallSettings
+    {
+        public int TimeoutMs = TimeOutMs;
+    }
 
     public const string ResponseNotOk = "Response not OK";
 

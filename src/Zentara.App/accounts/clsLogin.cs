@@ -18,7 +18,7 @@ namespace Zentara.App.Accounts;
 /// </summary>
 public sealed partial class clsLogin : Behaviour
 {
-    public static clsLogin? Instance { get; private set; }
+    public static clsLogin? Instance { get => SceneInstance<clsLogin>.Current; private set => SceneInstance<clsLogin>.Set(value); }
 
     public InputField? ein;
     public InputField? uin;

@@ -31,7 +31,7 @@ public sealed class clsRegister : Behaviour
     public const string LoggingOut = "Logging out";
     public const string SignOutUnreachable = "Could not sign out: the service did not answer. You are still signed in.";
 
-    public static clsRegister? Instance { get; private set; }
+    public static clsRegister? Instance { get => Platform.SceneInstance<clsRegister>.Current; private set => Platform.SceneInstance<clsRegister>.Set(value); }
 
     public InputField? FirstName;
     public InputField? LastName;

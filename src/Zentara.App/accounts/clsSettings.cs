@@ -14,7 +14,7 @@ namespace Zentara.App.Accounts;
 /// </summary>
 public partial class clsSettings : Behaviour, ISearchLocationSettings
 {
-    public static clsSettings? Instance { get; private set; }
+    public static clsSettings? Instance { get => Platform.SceneInstance<clsSettings>.Current; private set => Platform.SceneInstance<clsSettings>.Set(value); }
 
     /// <summary>The search zip code (mirror of "ZIPCODE").</summary>
     public int zipcode;

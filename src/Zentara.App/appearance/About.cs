@@ -32,6 +32,7 @@ public sealed class About : Behaviour
     {
         Helper.CloseAllScreens();
         Helper.TurnONCanvasGroup(about);
+        ThemeBase.ColorizeScene();
         Navigator.Of(Scene)?.Show(Screens.AboutPage);
         ReportScreen?.Invoke("AboutPage", nameof(About));
     }

@@ -23,6 +23,12 @@ public static class ThemeTags
     /// <summary>List rows whose first child image takes the secondary colour.</summary>
     public const string LiveGames = "LiveGames";
 
+    /// <summary>The detail screen's section headers, painted by name rather than by group.</summary>
+    public const string SectionHeader = "SectionHeader";
+
     public static bool IsImageGroup(string tag) => tag is ColorUI or ColorSecUI;
+
+    /// <summary>A surface the theme paints (a group, or a section header).</summary>
+    public static bool IsThemedSurface(string tag) => IsImageGroup(tag) || tag == SectionHeader;
     public static bool IsTextGroup(string tag) => tag is ColorTextUI or ColorTextSecUI;
 }

@@ -18,8 +18,12 @@ public class ThemeBase : Behaviour
     /// <summary>The object the theme component sits on; other screens find it by this name.</summary>
     public const string PanelName = "ThemeSelectorPanel";
 
-    /// <summary>The five section headers of the detail screen (all but "WaitingList" take part in the flip).</summary>
-    public static readonly string[] SectionHeaders = ["WaitingList", "Promotions", "TournamentInfo", "DailyTournaments", "RoomDescription"];
+    /// <summary>The five section header images of the detail screen, the waiting list's first (it keeps the secondary colour in the flip).</summary>
+    public static readonly string[] SectionHeaders =
+    [
+        "ListItemCurrentWaitingListToggleHeader", "ListItemPromotionsToggleHeader", "ListItemTournamentInfoToggleHeader",
+        "ListItemDailyTournamentToggleHeader", "ListItemRoomDescriptionToggleHeader",
+    ];
 
     /// <summary>The four section texts of the detail screen.</summary>
     public static readonly string[] SectionTexts =

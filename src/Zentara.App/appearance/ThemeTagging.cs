@@ -16,6 +16,9 @@ public static class ThemeTagging
 {
     public static void TagByPalette(GameObject root)
     {
+        // The section headers are painted by name: the flip leaves the waiting list's alone.
+        foreach (var go in root.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.GameObject))
+            if (Array.IndexOf(ThemeBase.SectionHeaders, go.Name) >= 0) go.Tag = ThemeTags.SectionHeader;
         var images = root.GetComponentsInChildren<Image>(includeInactive: true);
         foreach (var image in images)
         {
@@ -66,7 +69,7 @@ public static class ThemeTagging
         for (var o = go.Parent; o != null; o = o.Parent)
         {
             if (o.GetComponent<Image>() is not { } image || image.Color.A < 200) continue;
-            return ThemeTags.IsImageGroup(GroupOf(o));
+            return ThemeTags.IsThemedSurface(GroupOf(o));
         }
         return true;
     }

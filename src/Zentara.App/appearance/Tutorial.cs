@@ -27,7 +27,7 @@ public sealed class Tutorial : Behaviour
     public static readonly Color DotOn = Color.White;
     public static readonly Color DotOff = new(120, 126, 138);
 
-    private static Tutorial? instance;
+    private static Tutorial? instance { get => Platform.SceneInstance<Tutorial>.Current; set => Platform.SceneInstance<Tutorial>.Set(value); }
     public static Tutorial? Instance =>
         instance != null && !instance.IsDestroyed && ReferenceEquals(instance.Scene, EngineHost.Current?.Scene) ? instance : null;
 
@@ -116,6 +116,7 @@ public sealed class Tutorial : Behaviour
             holder.Color = texture == null ? new Color(40, 44, 52) : Color.White;
         }
         Helper.TurnONCanvasGroup(GameObject);
+        ThemeBase.ColorizeScene();
         next = sel = 0;
         mNextButtonTutorial?.SetActive(false);
         if (mScrollViewTutorial != null) mScrollViewTutorial.Enabled = true;

@@ -16,7 +16,7 @@ namespace Zentara.App.Clock;
 /// </summary>
 public sealed partial class clsCasinoClock : Behaviour
 {
-    public static clsCasinoClock? Instance { get; private set; }
+    public static clsCasinoClock? Instance { get => Platform.SceneInstance<clsCasinoClock>.Current; private set => Platform.SceneInstance<clsCasinoClock>.Set(value); }
 
     /// <summary>The scene this screen lives in (screens are always in one).</summary>
     Engine.Scene World => Scene ?? throw new InvalidOperationException("screen outside a scene");

@@ -24,6 +24,60 @@ public partial class LiveGamesToggle : Behaviour
     public Image? checkBox { get; set; }
     public GameObject? toggle { get; set; }
     public int sendToServer { get; set; } = 1;
+
+    public const int NotChosen = 1, OnTheList = 2, Chosen = 3;
+
+    /// <summary>The detail screen whose room the row belongs to (it keeps the one-time warnings).</summary>
+    public clsCasinoDetail? Owner { get; set; }
+
+    /// <summary>The row's toggle: choose or un-choose the game for the next sign-up.</summary>
+    public void SignUpForWaitingList()
+    {
+        var t = toggle?.GetComponent<Toggle>();
+        if (sendToServer == OnTheList) { t?.SetIsOnWithoutNotify(true); return; }
+        if (sendToServer == NotChosen)
+        {
+            if (checkBox != null) checkBox.Color = CheckBoxBlue;
+            sendToServer = Chosen;
+            t?.SetIsOnWithoutNotify(true);
+            AppLog.Log(" my name is " + gameName?.Content + " dev name " + GameObject.Name + " sendToServer " + sendToServer);
+            (Owner ?? clsCasinoDetail.Instance)?.WarnOnce(this);
+        }
+        else
+        {
+            if (checkBox != null) checkBox.Color = CheckBoxBlack;
+            sendToServer = NotChosen;
+            t?.SetIsOnWithoutNotify(false);
+        }
+    }
+
+    /// <summary>Marks the row as on the list: green, ticked and locked.</summary>
+    public void Turn_On_SignUplist()
+    {
+        AppLog.Log("Turn_On_SignUplist " + GameObject.Name + "toggle");
+        if (toggle == null) return;
+        var t = toggle.GetComponent<Toggle>();
+        t?.SetIsOnWithoutNotify(true);
+        if (t != null) t.Interactable = false;
+        if (checkBox != null) checkBox.Color = CheckBoxGreen;
+        sendToServer = OnTheList;
+        if (lockedMark != null) lockedMark.GameObject.SetActive(true);
+        AppLog.Log("ready sendToServer " + sendToServer);
+    }
+
+    /// <summary>A join that did not go through: the row can be chosen again.</summary>
+    public void GiveBack()
+    {
+        var t = toggle?.GetComponent<Toggle>();
+        t?.SetIsOnWithoutNotify(false);
+        if (t != null) t.Interactable = true;
+        if (checkBox != null) checkBox.Color = CheckBoxBlack;
+        if (lockedMark != null) lockedMark.GameObject.SetActive(false);
+        sendToServer = NotChosen;
+    }
+
+    /// <summary>"On list", shown on a locked row.</summary>
+    public Text? lockedMark { get; set; }
     /// <summary>
     /// The chip before the name: the casino chip the big blind is paid with (white $1, red $5,
     /// green $25, black $100, purple $500, orange $1,000) while tables run the game, grey when
@@ -64,6 +118,7 @@ public partial class LiveGamesToggle : Behaviour
         if (waitingListStatusText != null)
             waitingListStatusText.Content = waitlistcount == -2 ? StringValues.WaitingListWaiting : waitlistcount.ToString(CultureInfo.CurrentCulture);
         sendToServer = 1;
+        if (lockedMark != null) lockedMark.GameObject.SetActive(false);
         bool header = gamecount == -1;
         if (chip != null)
         {

@@ -21,12 +21,6 @@ public sealed partial class clsCasinoDetail
     public int mLast_ListWaitingScale { get; private set; }
     Job? rowsJob;
 
-    /// <summary>
-    /// The remote sign-up's player's-card check, run after the rows of a signed-in player in a room
-    /// that takes sign-ups; without one the waiting-list loading indicator is simply hidden.
-    /// </summary>
-    public static Action<clsCasinoDetail>? PlayersCardCheck { get; set; }
-
     public List<WaitingListGamesReturn> GetWaitingList() => watingListGames;
     public List<ReturnObject> PopulateLiveGamesHolder() => returnsLivePlayersGames;
 
@@ -106,6 +100,14 @@ public sealed partial class clsCasinoDetail
         row.Name = template.Name;
         row.Tag = LiveGamesToggle.RowTag;
         row.SetActive(true);
+        // Each copy's toggle chooses its own row (listeners are not copied with the template).
+        var live = row.GetComponent<LiveGamesToggle>();
+        var toggle = live?.toggle?.GetComponent<Toggle>();
+        if (live != null && toggle != null)
+        {
+            live.Owner = this;
+            toggle.OnValueChanged.AddListener(_ => live.SignUpForWaitingList());
+        }
         return row;
     }
 
@@ -195,7 +197,8 @@ public sealed partial class clsCasinoDetail
             }
             mLast_ListWaitingScale = n;
             SetUp(WaitingList, true);
-            if (cardCheck && PlayersCardCheck != null) PlayersCardCheck(this);
+            rowsBuilt = true;
+            if (cardCheck) CardCheck();
             else CloseLoadingWaingListScreen();
             isToggleAccordianReady = true;
             Appearance.ThemeBase.ColorizeScene();

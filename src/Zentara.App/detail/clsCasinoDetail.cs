@@ -16,7 +16,7 @@ namespace Zentara.App.Detail;
 /// </summary>
 public sealed partial class clsCasinoDetail : Behaviour
 {
-    public static clsCasinoDetail? Instance { get; private set; }
+    public static clsCasinoDetail? Instance { get => SceneInstance<clsCasinoDetail>.Current; private set => SceneInstance<clsCasinoDetail>.Set(value); }
 
     /// <summary>The scene this screen lives in (screens are always in one).</summary>
     Engine.Scene World => Scene ?? throw new InvalidOperationException("screen outside a scene");
@@ -72,16 +72,15 @@ public sealed partial class clsCasinoDetail : Behaviour
     Job? pictureJob;
 
     /// <summary>The player's-card form (casino ID, management ID, name and address), opened by the card button.</summary>
-    public static Action<string, string, string>? OpenPlayersCardLogin { get; set; }
+    public static Action<string, string, string>? OpenPlayersCardLogin { get => Hooks.OpenPlayersCardLogin; set => Hooks.OpenPlayersCardLogin = value; }
 
-    /// <summary>Asks for the signed-in player's cards of a room; the answer fills <see cref="playerCardsList"/>.</summary>
-    public static Action<string>? PlayersCardLookup { get; set; }
+    // The parts of other screens the detail reaches when they exist; set per app scope.
+    sealed class DetailHooks
+    {
+        public Action<string, string, string>? OpenPlayersCardLogin;
+    }
 
-    /// <summary>The remote waiting-list sign-up of the chosen games, started by the waiting-list button.</summary>
-    public static Action<clsCasinoDetail>? WaitingListSignUp { get; set; }
-
-    /// <summary>The waiting-list button.</summary>
-    public void AddMeToWaitingList() => WaitingListSignUp?.Invoke(this);
+    static DetailHooks Hooks => Platform.AppScope.Current.State<DetailHooks>();
 
     // Every room visit gets its own number; an answer that comes back for an earlier visit is dropped.
     int roomVisit;
@@ -234,11 +233,13 @@ public sealed partial class clsCasinoDetail : Behaviour
         CasinoID = casinoItem?.CasinoID ?? "";
         ManagementID = "x";
         AppLog.Log("PopulateCasinoDetail CasinoID " + CasinoID);
+        Zentara.App.Promotions.Analytics.ReportScreen("CasinoDetail", nameof(clsCasinoDetail));
         Zentara.App.Promotions.Analytics.Report("CasinoClicked", "CasinoID", CasinoID);
         if (navigator != null) navigator.CanGoBack = false;
 
         watingListGames.Clear();
         returnsLivePlayersGames.Clear();
+        ResetSignUp();
         isToggleAccordianReady = false;
         SetButtonText(playersCardButton, StringValues.LinkCard);
         mCasinoList = casinoItem;
@@ -406,7 +407,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         TopCasinos.Instance?.AddToDatabase(CasinoID, record.shortName ?? "", record.physical_address ?? "");
 
-        if (PlayerData.UserLoggin) PlayersCardLookup?.Invoke(CasinoID);
+        if (PlayerData.UserLoggin) DoesPlayerAlreadyHaveACard(CasinoID);
 
         PopulateRoomDescriptionText(record);
         PopulatePromotionsText(record);
@@ -680,6 +681,7 @@ public sealed partial class clsCasinoDetail : Behaviour
 
         watingListGames.Clear();
         returnsLivePlayersGames.Clear();
+        ResetSignUp();
         detailsRet = null;
         // The clocks of the room just left must not be offered in the next one.
         returnedClockData = null;

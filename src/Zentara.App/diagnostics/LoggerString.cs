@@ -2,11 +2,11 @@ namespace Zentara.App.Diagnostics;
 
 /// <summary>
 /// The in-app log: rich-text lines that service calls append while logging is switched on
-/// ("SetLogs"), shown and emptied by the log page. In memory only.
+/// ("SetLogs"), shown and emptied by the log page. In memory only, one per app scope.
 /// </summary>
 public static class LoggerString
 {
-    public static readonly LogLines logger = new();
+    public static LogLines logger => Platform.AppScope.Current.State<LogLines>();
 }
 
 /// <summary>

@@ -17,12 +17,22 @@ public static class AccountLinks
 
     private static readonly Action NoRefresh = () => AppLog.Log("GetRefeshToken: no sign-in page, nothing to renew");
 
-    public static Action LoginAtStart { get; set; } = GuestList;
+    // Set by the accounts screens when their scene is made; one pair per app scope.
+    private sealed class Links
+    {
+        public Action LoginAtStart = GuestList;
+        public Action RefreshToken = NoRefresh;
+        public Action<Action> RefreshTokenThen = NoRefreshThen;
+    }
 
-    public static Action RefreshToken { get; set; } = NoRefresh;
+    private static Links State => Platform.AppScope.Current.State<Links>();
+
+    public static Action LoginAtStart { get => State.LoginAtStart; set => State.LoginAtStart = value; }
+
+    public static Action RefreshToken { get => State.RefreshToken; set => State.RefreshToken = value; }
 
     /// <summary>The token refresh, then the given step (once the refresh has answered, whatever it said).</summary>
-    public static Action<Action> RefreshTokenThen { get; set; } = NoRefreshThen;
+    public static Action<Action> RefreshTokenThen { get => State.RefreshTokenThen; set => State.RefreshTokenThen = value; }
 
     private static void NoRefreshThen(Action then)
     {

@@ -22,10 +22,19 @@ public class GPS : Behaviour
     /// <summary>How many one-second waits a location request gives the service to initialise.</summary>
     public const int MaxWaits = 20;
 
-    public static GPS? Instance { get; private set; }
+    public static GPS? Instance { get => SceneInstance<GPS>.Current; private set => SceneInstance<GPS>.Set(value); }
 
     /// <summary>Mirror of "UserSetZip" as last read or written here.</summary>
-    public static bool userSetZip;
+    public static bool userSetZip
+    {
+        get => AppScope.Current.State<ZipMark>().UserSetZip;
+        set => AppScope.Current.State<ZipMark>().UserSetZip = value;
+    }
+
+    private sealed class ZipMark
+    {
+        public bool UserSetZip;
+    }
 
     /// <summary>A location request through <see cref="StartService"/> is under way.</summary>
     public bool androidDev;

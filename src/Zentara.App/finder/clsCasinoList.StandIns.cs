@@ -5,7 +5,7 @@ namespace Zentara.App.Finder;
 
 /// <summary>
 /// The steps of the list's sequences that reach other screens. Those this build does not have
-/// yet (themes, terms prompt, token service) keep the chain going in the smallest way and are
+/// yet (themes, token service) keep the chain going in the smallest way and are
 /// replaced by the real call when that screen exists.
 /// </summary>
 internal static class ListStandIns
@@ -13,8 +13,8 @@ internal static class ListStandIns
     /// <summary>Colours new rows with the current theme.</summary>
     public static void Colorize() => Appearance.ThemeBase.ColorizeScene();
 
-    /// <summary>The terms prompt after a list: no terms screen yet, so nothing to ask.</summary>
-    public static void StartPolicy() { }
+    /// <summary>The terms prompt after a list, while the terms are not accepted.</summary>
+    public static void StartPolicy() => Navigator.Current?.TermsPrompt?.Invoke();
 
     /// <summary>Stores the device identifier again and hides the loading indicator.</summary>
     public static void GetId()

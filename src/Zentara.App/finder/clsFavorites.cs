@@ -24,7 +24,7 @@ public sealed class clsFavorites : Behaviour
     public const string RemoveAction = "R";
     public const string ReadAction = "G";
 
-    private static clsFavorites? instance;
+    private static clsFavorites? instance { get => Platform.SceneInstance<clsFavorites>.Current; set => Platform.SceneInstance<clsFavorites>.Set(value); }
 
     public static clsFavorites? Instance => instance;
 

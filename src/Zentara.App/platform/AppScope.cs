@@ -13,15 +13,24 @@ namespace Zentara.App.Platform;
 public sealed class AppScope
 {
     private static readonly AppScope Process = new();
-    private static readonly AsyncLocal<AppScope?> Local = new();
+    // The flow holds a box, not the scope: a scope begun inside an async method (a test's
+    // set-up helper) then stays current for the caller too once the flow has its box.
+    private static readonly AsyncLocal<Box?> Local = new();
     private readonly ConcurrentDictionary<Type, object> _state = new();
 
-    // The scope begun last: code whose flow lost its scope (a scope begun inside an async
-    // method stays behind when the method returns) falls back to it, as the engine's current host does.
-    private static volatile AppScope? _lastBegun;
+    private sealed class Box
+    {
+        public AppScope? Scope;
+    }
 
-    /// <summary>The scope of the running code.</summary>
-    public static AppScope Current => Local.Value ?? _lastBegun ?? Process;
+    /// <summary>The scope of the running code (the program's own when nothing began one).</summary>
+    public static AppScope Current => Local.Value?.Scope ?? Process;
+
+    /// <summary>The program's own scope (what code outside every scope uses).</summary>
+    internal static AppScope ProgramScope => Process;
+
+    /// <summary>True when the running code is inside a scope it (or its caller) began.</summary>
+    public static bool InScope => Local.Value?.Scope != null;
 
     public IConnectivity Connectivity { get; set; } = new SystemConnectivity();
     public HttpClients Http { get; set; } = new();
@@ -46,41 +55,42 @@ public sealed class AppScope
     public T State<T>() where T : class, new() => (T)_state.GetOrAdd(typeof(T), static _ => new T());
 
     /// <summary>
-    /// A fresh scope becomes current for the calling flow until the handle is disposed; the
-    /// device services start as a copy of the current scope's, the subsystem state starts anew.
+    /// A fresh scope becomes current for the calling flow until the handle is disposed. The
+    /// device services are the current scope's, the settings a copy of its settings (so changing
+    /// one in the new scope leaves the outer one alone), the subsystem state starts anew; a scope
+    /// begun over the program's own starts with empty preferences in memory.
     /// </summary>
     public static IDisposable Begin()
     {
-        var outer = Local.Value;
         var from = Current;
-        var previousLast = _lastBegun;
         var scope = new AppScope
         {
             Connectivity = from.Connectivity,
             Http = from.Http,
             Location = from.Location,
             Permissions = from.Permissions,
-            Preferences = from.Preferences,
+            Preferences = ReferenceEquals(from, Process) ? new MemoryPreferenceStore() : from.Preferences,
             UrlOpener = from.UrlOpener,
-            Settings = from.Settings,
+            Settings = from.Settings.Copy(),
             Paths = from.Paths,
             Timers = from.Timers,
             MonotonicMs = from.MonotonicMs,
             _deviceIdentity = from._deviceIdentity,
         };
-        Local.Value = scope;
-        _lastBegun = scope;
-        return new Restore(scope, outer, previousLast);
+        var box = Local.Value;
+        if (box == null)
+            Local.Value = box = new Box();
+        var outer = box.Scope;
+        box.Scope = scope;
+        return new Restore(box, scope, outer);
     }
 
-    private sealed class Restore(AppScope scope, AppScope? outer, AppScope? previousLast) : IDisposable
+    private sealed class Restore(Box box, AppScope scope, AppScope? outer) : IDisposable
     {
         public void Dispose()
         {
-            if (ReferenceEquals(Local.Value, scope))
-                Local.Value = outer;
-            if (ReferenceEquals(_lastBegun, scope))
-                _lastBegun = previousLast;
+            if (ReferenceEquals(box.Scope, scope))
+                box.Scope = outer;
         }
     }
 }

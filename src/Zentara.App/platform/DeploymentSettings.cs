@@ -51,4 +51,7 @@ public sealed class DeploymentSettings
     /// certificate (the embedded services' self-made one); when empty, the system's trust decides.
     /// </summary>
     public string PinnedCertificateSha256 { get; set; } = "";
+
+    /// <summary>A copy with the same values.</summary>
+    public DeploymentSettings Copy() => (DeploymentSettings)MemberwiseClone();
 }

@@ -22,12 +22,23 @@ public sealed class BannerAd : Behaviour
     /// <summary>How long the next button stays hidden, in seconds.</summary>
     public const float NextButtonDelay = 3f;
 
-    private static BannerAd? instance;
+    private static BannerAd? instance { get => Platform.SceneInstance<BannerAd>.Current; set => Platform.SceneInstance<BannerAd>.Set(value); }
     /// <summary>The advert of the current scene (one left by a scene that has gone does not count).</summary>
     public static BannerAd? Instance =>
         instance != null && !instance.IsDestroyed && ReferenceEquals(instance.Scene, EngineHost.Current?.Scene) ? instance : null;
 
-    public static GameObject? adPopup;
+    /// <summary>The advert's panel, of the current scene's advert.</summary>
+    public static GameObject? adPopup
+    {
+        get => Instance?.adPopupObject;
+        set
+        {
+            if (Instance is { } ad)
+                ad.adPopupObject = value;
+        }
+    }
+
+    private GameObject? adPopupObject;
     public GameObject? loadingAd, bannerAdPanel, removeAdsButton, nextButton, loadingStatus, mRawImageFullSizeBanner, videoCanvas;
     public Image? bannerAdimage, fullSizeImage;
     public Text? loadingStatusText;
@@ -66,7 +77,7 @@ public sealed class BannerAd : Behaviour
         }
         instance = this;
         var scene = Scene!;
-        adPopup = scene.Find("AdPopup");
+        adPopupObject = scene.Find("AdPopup");
         loadingAd = scene.Find("LoadingAd");
         bannerAdPanel = scene.Find("BannerAdPanel");
         bannerAdimage = bannerAdPanel?.GetComponent<Image>();

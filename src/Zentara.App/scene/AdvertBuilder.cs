@@ -26,9 +26,8 @@ public static class AdvertBuilder
             Palette.FontSmall, Palette.TextSecondary, TextAnchor.MiddleLeft);
         status.GameObject.AddComponent<CanvasGroup>();
 
-        var skip = UiKit.Button(popup, "SkipLocationButton", "Skip location", 1080 - 2 * 290 - Palette.Margin - 20, 50, 290, 100,
+        UiKit.Button(popup, "SkipLocationButton", "Skip location", 1080 - 2 * 290 - Palette.Margin - 20, 50, 290, 100,
             () => BannerAd.Instance?.SkipALLLocation(), Palette.SurfacePressed, Palette.TextPrimary, Palette.FontSmall);
-        skip.GameObject.Tag = AdvertTag;
         var close = UiKit.Button(popup, "NextButtonOnCloseAds", "Close  ✕", 1080 - 290 - Palette.Margin, 50, 290, 100,
             () => BannerAd.Instance?.CloseAd(), Palette.Accent, Palette.TextOnAccent, Palette.FontSmall);
         close.GameObject.SetActive(false);
@@ -61,6 +60,7 @@ public static class AdvertBuilder
         var bannerImage = banner.AddComponent<Image>();
         bannerImage.Color = new Color(255, 255, 255, 0); // shown once its picture came
         bannerImage.RaycastTarget = true;
+        bannerImage.PreserveAspect = true;
         banner.AddComponent<Button>().OnClick.AddListener(() => BannerAd.Instance?.ClickOnBanner());
 
         var remove = UiKit.IconButton(popup, "RemoveAdsButton", "✕", 1080 - Palette.Margin - 90, PageBottom + 20, 90,
@@ -69,7 +69,4 @@ public static class AdvertBuilder
         remove.GameObject.AddComponent<CanvasGroup>();
         return ad;
     }
-
-    /// <summary>The advert keeps its own look whatever the theme.</summary>
-    public const string AdvertTag = "Advert";
 }

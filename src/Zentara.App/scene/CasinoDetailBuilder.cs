@@ -238,17 +238,28 @@ public static class CasinoDetailBuilder
         layout.ChildForceExpandWidth = true;
         row.AddComponent<LayoutElement>().PreferredHeight = 120;
         row.AddComponent<CollapseWhenEmpty>();
-        WideButton(scene, row, "PlayersCardButton", "Link Players Card", ButtonBlue).SetActive(false);
+        var card = WideButton(scene, row, "PlayersCardButton", "Link Players Card", ButtonBlue);
+        card.SetActive(false);
         var signUp = WideButton(scene, row, "WaitingListButton", "Sign up", ChipGreen);
+        // The shown buttons share the row evenly, whatever their captions.
+        foreach (var shared in new[] { card, signUp }) Share(shared);
         signUp.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoDetail.Instance?.AddMeToWaitingList());
         signUp.SetActive(false);
         var registration = scene.CreateObject("Tournament RegistrationPanel", row);
         registration.Rect.SizeDelta = new Vector2(300, 120);
+        Share(registration);
         registration.AddComponent<CollapseWhenEmpty>();
         var regButton = WideButton(scene, registration, "RegisterButtonTurnament", "Tournament Registration", Accent);
         regButton.Rect.Stretch();
         regButton.GetComponent<Button>()!.OnClick.AddListener(() => clsCasinoDetail.Instance?.TournamentRegistration());
         regButton.SetActive(false);
+    }
+
+    static void Share(GameObject o)
+    {
+        var e = o.AddComponent<LayoutElement>();
+        e.PreferredWidth = 10;
+        e.FlexibleWidth = 1;
     }
 
     // ---- Sections ----
@@ -390,6 +401,13 @@ public static class CasinoDetailBuilder
         check.Rect.Stretch();
         toggle.Graphic = check.GetComponent<Text>();
         toggleObject.SetActive(false);
+        // A locked row says so in words, not only by the box's colour.
+        var onList = Label(scene, row, "OnList", "ON LIST", 26, LiveGamesToggle.CheckBoxGreen, TextAnchor.MiddleRight, bold: true);
+        onList.Rect.SetTopLeft(440, 0, 140, LiveRowHeight);
+        onList.GetComponent<Text>()!.Wrap = false;
+        onList.GetComponent<Text>()!.RaycastTarget = false;
+        onList.SetActive(false);
+        component.lockedMark = onList.GetComponent<Text>();
 
         component.gameName = game.GetComponent<Text>();
         component.gamecountText = tables.GetComponent<Text>();

@@ -129,7 +129,7 @@ public static class LoginPageBuilder
     }
 
     /// <summary>Tab goes to the next field, Shift+Tab to the one before.</summary>
-    private static void Chain(params InputField[] fields)
+    internal static void Chain(params InputField[] fields)
     {
         for (int i = 0; i < fields.Length; i++)
         {
@@ -139,7 +139,7 @@ public static class LoginPageBuilder
     }
 
     /// <summary>A label over a rounded input box; a password box has a show toggle at its right end.</summary>
-    private static InputField Field(GameObject parent, string name, string label, float x, float y, float w, ContentType type,
+    internal static InputField Field(GameObject parent, string name, string label, float x, float y, float w, ContentType type,
         string placeholder, bool withShow = false)
     {
         UiKit.Label(parent, name + "Label", label, x + 8, y, w - 16, 56, Palette.FontSmall, Palette.TextSecondary);

@@ -20,7 +20,6 @@ public static class PopupsBuilder
     public static void Build(Zentara.Engine.Scene scene, GameObject canvas)
     {
         // The texts that come with the deployment, before any screen wakes and reads them.
-        StringValues.Fill(AppPlatform.Settings);
         var services = scene.CreateObject("LocationServices", canvas);
         services.Rect.SetTopLeft(0, 0, 0, 0);
         scene.CreateObject("GPS", services).AddComponent<GPS>();

@@ -14,7 +14,16 @@ public static partial class Helper
     private static readonly Lazy<HttpClient> DefaultImageHttp = new(CreateImageHttp);
 
     /// <summary>The client pictures are downloaded with (tests may give one of their own).</summary>
-    internal static HttpClient? ImageHttp { get; set; }
+    internal static HttpClient? ImageHttp
+    {
+        get => AppScope.Current.State<ImageClient>().Http;
+        set => AppScope.Current.State<ImageClient>().Http = value;
+    }
+
+    private sealed class ImageClient
+    {
+        public HttpClient? Http;
+    }
 
     // Pictures come from the operator's services (whose certificate may be pinned) and from
     // anywhere on the web (system trust), so either is accepted here.

@@ -15,46 +15,71 @@ public static partial class Helper
         "ImageSpinnerAlart",
     ];
 
-    private static readonly Dictionary<string, GameObject?> Panels = new(StringComparer.Ordinal);
-    private static Zentara.Engine.Scene? _panelScene;
+    /// <summary>The elements found so far in one scene.</summary>
+    private sealed class PanelCache
+    {
+        public readonly Dictionary<string, GameObject?> Panels = new(StringComparer.Ordinal);
+        public GameObject? MessagePopUp;
+        public Text? MessageFromServer;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Zentara.Engine.Scene, PanelCache> Caches = new();
+
+    private static PanelCache? CacheOf(Zentara.Engine.Scene? scene) => scene == null ? null : Caches.GetValue(scene, static _ => new PanelCache());
 
     /// <summary>Finds the named panels of the scene and clears the progress spinner's stop request.</summary>
     public static void GetAllObjectRef()
     {
         var scene = CurrentScene();
-        Panels.Clear();
-        _panelScene = scene;
-        _messagePopUp = null;
-        _messageFromServer = null;
         if (scene != null)
         {
+            var cache = new PanelCache();
             foreach (var name in PanelNames)
-                Panels[name] = scene.Find(name);
+                cache.Panels[name] = scene.Find(name);
+            Caches.AddOrUpdate(scene, cache);
         }
         stopProgressPopUp = false;
     }
 
     /// <summary>
-    /// A screen element by name, remembered after the first look-up; null when the scene has
-    /// none. A remembered element that was destroyed, or one of an earlier scene, is looked up again.
+    /// A screen element by name, remembered per scene after the first look-up; null when the
+    /// scene has none. A remembered element that was destroyed is looked up again.
     /// </summary>
     public static GameObject? Panel(string name)
     {
         var scene = CurrentScene();
-        if (scene == null)
+        var cache = CacheOf(scene);
+        if (scene == null || cache == null)
             return null;
-        if (!ReferenceEquals(scene, _panelScene))
+        lock (cache)
         {
-            Panels.Clear();
-            _panelScene = scene;
-            _messagePopUp = null;
-            _messageFromServer = null;
+            if (cache.Panels.TryGetValue(name, out var found) && found != null && !found.IsDestroyed)
+                return found;
         }
-        if (Panels.TryGetValue(name, out var found) && found != null && !found.IsDestroyed)
-            return found;
-        found = scene.Find(name);
-        Panels[name] = found;
-        return found;
+        var look = scene.Find(name);
+        lock (cache)
+            cache.Panels[name] = look;
+        return look;
+    }
+
+    private static GameObject? _messagePopUp
+    {
+        get => CacheOf(CurrentScene())?.MessagePopUp;
+        set
+        {
+            if (CacheOf(CurrentScene()) is { } cache)
+                cache.MessagePopUp = value;
+        }
+    }
+
+    private static Text? _messageFromServer
+    {
+        get => CacheOf(CurrentScene())?.MessageFromServer;
+        set
+        {
+            if (CacheOf(CurrentScene()) is { } cache)
+                cache.MessageFromServer = value;
+        }
     }
 
     private static Zentara.Engine.Scene? CurrentScene() => EngineHost.Current?.Scene;

@@ -8,10 +8,17 @@ namespace Zentara.App.Shell;
 public static partial class Helper
 {
     /// <summary>Request to stop the progress spinner; cleared when the spinner ends.</summary>
-    public static bool stopProgressPopUp;
+    public static bool stopProgressPopUp
+    {
+        get => Platform.AppScope.Current.State<ProgressStop>().Stop;
+        set => Platform.AppScope.Current.State<ProgressStop>().Stop = value;
+    }
 
-    private static GameObject? _messagePopUp;
-    private static Text? _messageFromServer;
+    private sealed class ProgressStop
+    {
+        public volatile bool Stop;
+    }
+
 
     // ---- Alert line -------------------------------------------------------------------------
 

@@ -65,6 +65,9 @@ public sealed class Navigator : Behaviour
     /// <summary>The sign-in page (set by the accounts screens; without it the request is logged).</summary>
     public Action? OpenLoginPage { get; set; }
 
+    /// <summary>The terms prompt after a list is built (set by the terms screen; without it nothing is asked).</summary>
+    public Action? TermsPrompt { get; set; }
+
     /// <summary>Raised when the signed-in state changed, so the screens that show it update.</summary>
     public event Action? SignInChanged;
 

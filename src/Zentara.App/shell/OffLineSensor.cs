@@ -14,17 +14,37 @@ public sealed class OffLineSensor : Behaviour
     public const string BannerName = "OffLineSensor";
     public const string OfflineText = "Error. Check internet connection!";
 
-    /// <summary>The offline banner.</summary>
-    public static GameObject? sensor;
+    /// <summary>The offline banner of the current scene.</summary>
+    public static GameObject? sensor
+    {
+        get => Platform.SceneInstance<OffLineSensor>.Current is { } own && own.banner is { IsDestroyed: false } b ? b : null;
+        set
+        {
+            if (Platform.SceneInstance<OffLineSensor>.Current is { } own)
+                own.banner = value;
+        }
+    }
+
+    private GameObject? banner;
 
     /// <summary>The result of the last check.</summary>
-    public static bool wifiIs = true;
+    public static bool wifiIs
+    {
+        get => AppScope.Current.State<Check>().WifiIs;
+        set => AppScope.Current.State<Check>().WifiIs = value;
+    }
+
+    private sealed class Check
+    {
+        public bool WifiIs = true;
+    }
 
     protected override void Awake()
     {
         if (GetComponent<CanvasGroup>() is { } own)
             SetGroup(own, false);
-        sensor = Scene?.Find(BannerName);
+        banner = Scene?.Find(BannerName);
+        Platform.SceneInstance<OffLineSensor>.Set(this);
     }
 
     /// <summary>Whether the internet is reachable now; also switches the banner.</summary>
@@ -69,10 +89,9 @@ public sealed class OffLineSensor : Behaviour
 
     private static GameObject? Banner()
     {
-        if (sensor != null && !sensor.IsDestroyed && sensor.Scene == EngineHost.Current?.Scene)
-            return sensor;
-        sensor = EngineHost.Current?.Scene.Find(BannerName);
-        return sensor;
+        if (sensor is { } known && known.Scene == EngineHost.Current?.Scene)
+            return known;
+        return EngineHost.Current?.Scene.Find(BannerName);
     }
 
     private static void SetGroup(CanvasGroup group, bool on)

@@ -11,7 +11,11 @@ public sealed class StaticCoroutine : Behaviour
 {
     public const string ObjectName = "StaticCoroutine";
 
-    internal static StaticCoroutine? m_instance;
+    internal static StaticCoroutine? m_instance
+    {
+        get => Platform.SceneInstance<StaticCoroutine>.Current;
+        set => Platform.SceneInstance<StaticCoroutine>.Set(value);
+    }
 
     /// <summary>Starts a job object on the host.</summary>
     public static Job? Start(IEnumerator routine)

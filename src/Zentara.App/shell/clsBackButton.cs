@@ -11,7 +11,7 @@ namespace Zentara.App.Shell;
 /// </summary>
 public sealed class clsBackButton : Behaviour
 {
-    public static clsBackButton? Instance { get; private set; }
+    public static clsBackButton? Instance { get => Platform.SceneInstance<clsBackButton>.Current; private set => Platform.SceneInstance<clsBackButton>.Set(value); }
 
     private CanvasGroup? optionsPanel;
     private CanvasGroup? profilePanel;
@@ -20,13 +20,22 @@ public sealed class clsBackButton : Behaviour
     public int hitBackButton;
 
     /// <summary>Reads the system text; replaced by tests to play other systems.</summary>
-    public static Func<string> OperatingSystemText { get; set; } = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    public static Func<string> OperatingSystemText { get => Exits.OperatingSystemText; set => Exits.OperatingSystemText = value; }
 
     /// <summary>What the app does to leave; the engine's quit unless a test looks on.</summary>
-    public static Action<EngineHost?> Quit { get; set; } = host => host?.Quit();
+    public static Action<EngineHost?> Quit { get => Exits.Quit; set => Exits.Quit = value; }
 
     /// <summary>The engine's unload, which leaves the process running; a desktop program has none and quits.</summary>
-    public static Action<EngineHost?> Unload { get; set; } = host => host?.Quit();
+    public static Action<EngineHost?> Unload { get => Exits.Unload; set => Exits.Unload = value; }
+
+    private sealed class ExitWays
+    {
+        public Func<string> OperatingSystemText = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+        public Action<EngineHost?> Quit = host => host?.Quit();
+        public Action<EngineHost?> Unload = host => host?.Quit();
+    }
+
+    private static ExitWays Exits => Platform.AppScope.Current.State<ExitWays>();
 
     protected override void Awake()
     {

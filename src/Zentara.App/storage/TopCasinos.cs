@@ -6,7 +6,7 @@ namespace Zentara.App.Storage;
 /// <summary>Counts how often each casino's detail page was filled in, through its own database connection.</summary>
 public sealed class TopCasinos : Behaviour
 {
-    public static TopCasinos? Instance { get; private set; }
+    public static TopCasinos? Instance { get => Platform.SceneInstance<TopCasinos>.Current; private set => Platform.SceneInstance<TopCasinos>.Set(value); }
 
     private DB_Func? _db;
 

@@ -5,6 +5,8 @@ using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Authorization.Policy;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
+using Microsoft.AspNetCore.OpenApi;
+using Microsoft.OpenApi;
 using Zentara.Services.Hosting;
 
 namespace Zentara.Services.Api;
@@ -117,6 +119,37 @@ internal static class Access
             }
             string message = result.Forbidden ? "This token may not make this call." : Message(context);
             await Refusal.Write(context, StatusCodes.Status401Unauthorized, message);
+        }
+    }
+
+    /// <summary>The bearer scheme in the OpenAPI document, and on each operation the tokens its policy admits.</summary>
+    internal sealed class DocumentTokens : IOpenApiDocumentTransformer, IOpenApiOperationTransformer
+    {
+        private const string Scheme = "bearer";
+
+        public Task TransformAsync(OpenApiDocument document, OpenApiDocumentTransformerContext context, CancellationToken cancellationToken)
+        {
+            document.Components ??= new OpenApiComponents();
+            document.Components.SecuritySchemes ??= new Dictionary<string, IOpenApiSecurityScheme>();
+            document.Components.SecuritySchemes[Scheme] = new OpenApiSecurityScheme
+            {
+                Type = SecuritySchemeType.Http,
+                Scheme = "bearer",
+                BearerFormat = "JWT",
+                Description = "The app's service or client token, or a player's own token (see docs/SECURITY.md).",
+            };
+            return Task.CompletedTask;
+        }
+
+        public Task TransformAsync(OpenApiOperation operation, OpenApiOperationTransformerContext context, CancellationToken cancellationToken)
+        {
+            var policies = context.Description.ActionDescriptor.EndpointMetadata.OfType<IAuthorizeData>()
+                .Select(a => a.Policy).OfType<string>().Where(p => p != Public).Distinct().ToList();
+            if (policies.Count == 0) return Task.CompletedTask;
+            operation.Security ??= [];
+            operation.Security.Add(new OpenApiSecurityRequirement { [new OpenApiSecuritySchemeReference(Scheme, context.Document)] = [] });
+            operation.Description = $"Token: {string.Join(" and ", policies)}. " + operation.Description;
+            return Task.CompletedTask;
         }
     }
 

@@ -20,7 +20,7 @@ internal static class BridgeEndpoints
             if (account is null) return Answers.Ok(new List<PlayerCardAnswer>());
             var cards = s.Accounts.Cards(account.UserId, casinoId.Length == 0 ? null : casinoId);
             return Answers.Ok(cards.Select(c => new PlayerCardAnswer(
-                c.CasinoId + ":" + c.PlayerId, c.CasinoId, c.PlayerId, c.LastName, $"{account.FirstName} {c.LastName}",
+                c.CasinoId + ":" + c.PlayerId, c.CasinoId, c.PlayerId, c.LastName, $"{account.FirstName} {account.LastName}",
                 s.Catalogue.ById.GetValueOrDefault(c.CasinoId)?.ManagementId ?? "", (int)account.UserId, (int)account.UserId)).ToList());
         }).Parameters("email", "mgmtID?", "CasinoId?").Produces<List<PlayerCardAnswer>>();
 
@@ -45,9 +45,11 @@ internal static class BridgeEndpoints
                     named.Refused(http, "replacing a linked player's card");
                     return Answers.Ok(new CardLinkAnswer("", room.CasinoId, ErrorMessage: CardLinkedAlready));
                 }
-                // The room's club system would check the card; ours takes the name on the account's own card.
-                s.Accounts.LinkCard(account.UserId, room.CasinoId, playerId, lastName);
             }
+            // The room's club knows its players: a number it does not hold, or another name, links nothing.
+            if (ClubPlayers.Refusal(room.CasinoId, playerId, lastName) is { } refused)
+                return Answers.Ok(new CardLinkAnswer("", room.CasinoId, ErrorMessage: refused));
+            if (account is not null) s.Accounts.LinkCard(account.UserId, room.CasinoId, playerId, lastName);
             return Answers.Ok(new CardLinkAnswer(playerId, room.CasinoId, lastName, Success: true));
         }).Parameters("casinoID", "lastName", "playerID", "email", "mgmtID?").Produces<CardLinkAnswer>();
 

@@ -59,14 +59,13 @@ internal static class CatalogueEndpoints
             string game = p.Optional("desc", 80);
             int? min = Stake(p, "min"), max = Stake(p, "max");
             bool anyGame = game is "" or "*";
+            // A game asked for by its shown name ("2-5 NL Holdem") is that game at those stakes.
+            var shown = ShownName(game);
             var now = s.Floor.Now;
             string baseUrl = Endpoint.BaseUrl(http);
             // The live-games answer of a room that publishes no game list is empty: such a room is no match.
-            var found = s.Catalogue.Near(lat, lng, miles).Where(x => x.Room.EnableGameList && x.Room.Games.Any(g =>
-                    (anyGame || string.Equals(g.GameName, game, StringComparison.OrdinalIgnoreCase)
-                             || string.Equals(g.DisplayName, game, StringComparison.OrdinalIgnoreCase))
-                    && (min is null || g.GameMin == min) && (max is null || g.GameMax == max)
-                    && s.Floor.Tables(x.Room, g, now) > 0)).ToList();
+            var found = s.Catalogue.Near(lat, lng, miles)
+                .Keep(room => room.EnableGameList && RunsNow(room, s.Floor.TablesOf(room, now), anyGame ? null : game, shown, min, max));
             return new CasinoListWriter(found, s, now, baseUrl);
         }).Parameters("lat", "lon", "mile?", "min?", "max?", "desc?").Produces<List<CasinoListEntry>>();
 
@@ -91,9 +90,36 @@ internal static class CatalogueEndpoints
             var now = s.Floor.Now;
             string baseUrl = Endpoint.BaseUrl(http);
             var found = s.Catalogue.Near(lat, lng, miles)
-                .Where(x => x.Room.Tournaments.Any(t => t.RunsOn(date.DayOfWeek) && InSeason(t, date) && Compare(t.EntryFee, op, buyin))).ToList();
+                .Keep(room => room.Tournaments.Any(t => t.RunsOn(date.DayOfWeek) && InSeason(t, date) && Compare(t.EntryFee, op, buyin)));
             return new CasinoListWriter(found, s, now, baseUrl);
         }).Parameters("lat", "lon", "mile?", "date", "operator?", "buyin?").Produces<List<CasinoListEntry>>();
+    }
+
+    /// <summary>True when one of the room's games fits (any game when <paramref name="game"/> is null) and has tables running.</summary>
+    private static bool RunsNow(Room room, int[] tables, string? game, (int Min, int Max, string Name)? shown, int? min, int? max)
+    {
+        var games = room.Games;
+        for (int i = 0; i < games.Count; i++)
+        {
+            var g = games[i];
+            if (tables[i] <= 0 || (min is not null && g.GameMin != min) || (max is not null && g.GameMax != max))
+                continue;
+            if (game is null || string.Equals(g.GameName, game, StringComparison.OrdinalIgnoreCase)
+                || (shown is { } n && g.GameMin == n.Min && g.GameMax == n.Max && string.Equals(g.GameName, n.Name, StringComparison.OrdinalIgnoreCase)))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The stakes and the game of a shown game name ("2-5 NL Holdem"); null for any other text.</summary>
+    internal static (int Min, int Max, string Name)? ShownName(string text)
+    {
+        int space = text.IndexOf(' '), dash = text.IndexOf('-');
+        if (space <= 0 || dash <= 0 || dash > space) return null;
+        return int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int lo)
+            && int.TryParse(text.AsSpan(dash + 1, space - dash - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int hi)
+            ? (lo, hi, text[(space + 1)..])
+            : null;
     }
 
     /// <summary>"lat", "lon" and "mile" of a location search; 10000 miles means any distance.</summary>

@@ -127,10 +127,12 @@ internal static class DetailEndpoints
             var room = p.RequiredRoom("casino", s.Catalogue);
             var now = s.Floor.Now;
             var joined = s.Accounts.WaitListCounts(room.CasinoId);
+            // The same table counts as the list and the searches of this moment.
+            var running = s.Floor.TablesOf(room, now);
             var games = room.EnableGameList
-                ? room.Games.Select(g =>
+                ? room.Games.Select((g, i) =>
                 {
-                    int tables = s.Floor.Tables(room, g, now);
+                    int tables = running[i];
                     int waiting = s.Floor.Waiting(room, g, now) + joined.GetValueOrDefault((g.GameCode, g.GameMin, g.GameMax));
                     return new LiveGameAnswer(g.DisplayName, g.GameCode, g.GameMin, g.GameMax, g.GameDesc, tables, waiting,
                         g.DisplayOrder, g.DisplayName, tables, s.Floor.EstimatedWaitMinutes(room, g, now, waiting));

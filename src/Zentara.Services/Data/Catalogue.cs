@@ -23,6 +23,7 @@ internal sealed class Catalogue
         Adverts = adverts;
         foreach (var room in rooms)
         {
+            room.Place = UnitVector.Of(room.Lat, room.Lng);
             var key = Cell(room.Lat, room.Lng);
             if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = [];
             list.Add(room);
@@ -31,10 +32,14 @@ internal sealed class Catalogue
 
     private static (int, int) Cell(double lat, double lng) => ((int)Math.Floor(lat / CellDegrees), (int)Math.Floor(lng / CellDegrees));
 
-    /// <summary>Rooms within <paramref name="miles"/> of the point, nearest first, with their distances.</summary>
-    internal List<(Room Room, double Miles)> Near(double lat, double lng, double miles)
+    /// <summary>Rooms within <paramref name="miles"/> of the point, nearest first, with their distances (dispose it when written).</summary>
+    internal RoomsNear Near(double lat, double lng, double miles)
     {
-        var found = new List<(Room, double)>();
+        var from = UnitVector.Of(lat, lng);
+        // A room is in the circle when its chord to the point is short enough: three products
+        // decide a room, and the distance follows from the chord for those inside.
+        double limit = UnitVector.ChordSquared(Math.Min(miles, Geo.HalfCircumferenceMiles)) * (1 + 1e-12);
+        var near = new RoomsNear(Rooms.Count);
         if (miles >= 3000)
         {
             foreach (var room in Rooms) Consider(room);
@@ -50,16 +55,15 @@ internal sealed class Catalogue
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++)
                     if (_cells.TryGetValue((r, c), out var list))
-                        foreach (var room in list)
-                            if (Math.Abs(room.Lat - lat) <= latSpan && Math.Abs(room.Lng - lng) <= lngSpan) Consider(room);
+                        foreach (var room in list) Consider(room);
         }
-        found.Sort((a, b) => a.Item2.CompareTo(b.Item2));
-        return found;
+        near.SortAndMeasure(miles);
+        return near;
 
         void Consider(Room room)
         {
-            double d = Geo.Miles(lat, lng, room.Lat, room.Lng);
-            if (d <= miles) found.Add((room, d));
+            double chord = from.ChordSquaredTo(room.Place);
+            if (chord <= limit) near.Add(room, chord);
         }
     }
 
@@ -115,5 +119,75 @@ internal sealed class Catalogue
             """, set.Clocks, tx);
         db.Execute("INSERT INTO Adverts VALUES (@AdvertId, @CasinoId, @Name, @Headline, @Body, @ClickUrl, @Hue)", set.Adverts, tx);
         tx.Commit();
+    }
+}
+
+/// <summary>
+/// The rooms of a search with their distances, nearest first, in arrays from the shared pool:
+/// a search over the whole catalogue makes no large object for each request.
+/// </summary>
+internal sealed class RoomsNear : IDisposable
+{
+    private Room[] _rooms;
+    private double[] _miles;
+
+    internal RoomsNear(int capacity)
+    {
+        _rooms = System.Buffers.ArrayPool<Room>.Shared.Rent(Math.Max(1, capacity));
+        _miles = System.Buffers.ArrayPool<double>.Shared.Rent(Math.Max(1, capacity));
+    }
+
+    internal int Count { get; private set; }
+
+    internal Room RoomAt(int i) => _rooms[i];
+
+    internal double MilesAt(int i) => _miles[i];
+
+    /// <summary>Adds a room with its squared chord (which orders as the distance does).</summary>
+    internal void Add(Room room, double chordSquared)
+    {
+        _rooms[Count] = room;
+        _miles[Count++] = chordSquared;
+    }
+
+    /// <summary>Sorts on the chords (plain numbers), turns them into miles and drops what lies beyond the radius.</summary>
+    internal void SortAndMeasure(double miles)
+    {
+        Array.Sort(_miles, _rooms, 0, Count);
+        int kept = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            double d = UnitVector.MilesOfChordSquared(_miles[i]);
+            if (d > miles) break;
+            _miles[kept] = d;
+            _rooms[kept++] = _rooms[i];
+        }
+        Array.Clear(_rooms, kept, Count - kept);
+        Count = kept;
+    }
+
+    /// <summary>Keeps the rooms that pass the test, in their order.</summary>
+    internal RoomsNear Keep(Func<Room, bool> test)
+    {
+        int kept = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            if (!test(_rooms[i])) continue;
+            _miles[kept] = _miles[i];
+            _rooms[kept++] = _rooms[i];
+        }
+        Array.Clear(_rooms, kept, Count - kept);
+        Count = kept;
+        return this;
+    }
+
+    public void Dispose()
+    {
+        if (_rooms.Length == 0) return;
+        System.Buffers.ArrayPool<Room>.Shared.Return(_rooms, clearArray: true);
+        System.Buffers.ArrayPool<double>.Shared.Return(_miles);
+        _rooms = [];
+        _miles = [];
+        Count = 0;
     }
 }

@@ -1,6 +1,5 @@
 using Dapper;
 using Microsoft.Data.Sqlite;
-using Zentara.Services.Hosting;
 
 namespace Zentara.Services.Data;
 

@@ -37,8 +37,14 @@ internal sealed class Room
     public List<ClockDefinition> Clocks { get; } = [];
     public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
 
-    /// <summary>The room's list texts escaped for JSON, made on first use.</summary>
-    internal Api.CasinoListWriter.Encoded? Encoded { get; set; }
+    /// <summary>The room's place on the unit sphere (for distance searches), set when the catalogue is loaded.</summary>
+    internal UnitVector Place { get; set; }
+
+    /// <summary>Cash games running in the latest five-minute slot asked for (see Live.LiveFloor).</summary>
+    internal SlotCount? RunningGames { get; set; }
+
+    /// <summary>The room's unchanging members as a list answer writes them (made there on first use).</summary>
+    internal ListFragments? ListFragments { get; set; }
 }
 
 /// <summary>A cash game a room spreads, with the tables it usually runs.</summary>
@@ -106,5 +112,11 @@ internal sealed class Advert
     public string ClickUrl { get; set; } = "";
     public int Hue { get; set; }
 }
+
+/// <summary>A room's part of a list answer that does not change: UTF-8 JSON up to the distance's name, and the picture address's tail.</summary>
+internal sealed record ListFragments(byte[] Head, byte[] PictureTail);
+
+/// <summary>A count that holds for one time slot (replaced whole, so readers on other threads see one or the other).</summary>
+internal sealed record SlotCount(long Slot, int Count);
 
 internal sealed record ZipPosition(string Zip, double Latitude, double Longitude);

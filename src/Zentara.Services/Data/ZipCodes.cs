@@ -37,7 +37,8 @@ internal sealed class ZipCodes
 /// <summary>Great-circle distances.</summary>
 internal static class Geo
 {
-    private const double EarthRadiusMiles = 3958.7613;
+    internal const double EarthRadiusMiles = 3958.7613;
+    internal const double HalfCircumferenceMiles = Math.PI * EarthRadiusMiles;
 
     internal static double Miles(double lat1, double lng1, double lat2, double lng2)
     {
@@ -45,5 +46,33 @@ internal static class Geo
         double dp = p2 - p1, dl = (lng2 - lng1) * Math.PI / 180;
         double a = Math.Sin(dp / 2) * Math.Sin(dp / 2) + Math.Cos(p1) * Math.Cos(p2) * Math.Sin(dl / 2) * Math.Sin(dl / 2);
         return 2 * EarthRadiusMiles * Math.Asin(Math.Min(1, Math.Sqrt(a)));
+    }
+}
+
+/// <summary>A point on the unit sphere, for quick comparisons of great-circle distances.</summary>
+internal readonly record struct UnitVector(double X, double Y, double Z)
+{
+    internal static UnitVector Of(double lat, double lng)
+    {
+        double p = lat * Math.PI / 180, l = lng * Math.PI / 180;
+        return new UnitVector(Math.Cos(p) * Math.Cos(l), Math.Cos(p) * Math.Sin(l), Math.Sin(p));
+    }
+
+    /// <summary>Square of the straight-line distance between the two points of the unit sphere.</summary>
+    internal double ChordSquaredTo(UnitVector o)
+    {
+        double dx = X - o.X, dy = Y - o.Y, dz = Z - o.Z;
+        return dx * dx + dy * dy + dz * dz;
+    }
+
+    /// <summary>The great-circle distance of a squared chord (accurate for short distances too: the chord is taken from coordinate differences).</summary>
+    internal static double MilesOfChordSquared(double chordSquared) =>
+        2 * Geo.EarthRadiusMiles * Math.Asin(Math.Min(1, Math.Sqrt(chordSquared) / 2));
+
+    /// <summary>The squared chord of a great-circle distance.</summary>
+    internal static double ChordSquared(double miles)
+    {
+        double half = Math.Sin(miles / Geo.EarthRadiusMiles / 2);
+        return 4 * half * half;
     }
 }

@@ -65,12 +65,17 @@ internal static class ServicesApp
         // The framework's own keys (the authentication stack asks for them) live in the data folder, not the user's home.
         builder.Services.AddDataProtection().SetApplicationName("zentara-services")
             .PersistKeysToFileSystem(SecureFiles.OwnerOnlyFolder(Path.Combine(services.DataDirectory, "keys")));
-        builder.Services.AddOpenApi(o => o.AddDocumentTransformer((document, _, _) =>
+        builder.Services.AddOpenApi(o =>
         {
-            document.Info.Title = "Zentara services";
-            document.Info.Description = "Main REST service, token service, cloud bridge, zip-code gateway and advert service on one address.";
-            return Task.CompletedTask;
-        }));
+            o.AddDocumentTransformer((document, _, _) =>
+            {
+                document.Info.Title = "Zentara services";
+                document.Info.Description = "Main REST service, token service, cloud bridge, zip-code gateway and advert service on one address.";
+                return Task.CompletedTask;
+            });
+            o.AddDocumentTransformer<Access.DocumentTokens>();
+            o.AddOperationTransformer<Access.DocumentTokens>();
+        });
         builder.Services.AddAntiforgery(o =>
         {
             o.Cookie.Name = "zentara-form";

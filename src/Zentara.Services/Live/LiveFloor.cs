@@ -45,15 +45,32 @@ internal sealed class LiveFloor(TimeProvider clock)
     internal int RunningGames(Room room, DateTimeOffset at)
     {
         long slot = at.ToUnixTimeSeconds() / TableSlotSeconds;
-        if (_running.TryGetValue(room.CasinoId, out var known) && known.Slot == slot) return known.Count;
+        // Kept on the room for its slot: list answers read it for every room they hold.
+        if (room.RunningGames is { } known && known.Slot == slot) return known.Count;
         int n = 0;
-        foreach (var game in room.Games) if (Tables(room, game, at) > 0) n++;
-        _running[room.CasinoId] = (slot, n);
+        foreach (int tables in TablesOf(room, at)) if (tables > 0) n++;
+        room.RunningGames = new SlotCount(slot, n);
         return n;
     }
 
-    // Running games per room for the current slot: list answers read it for every room they hold.
-    private readonly ConcurrentDictionary<string, (long Slot, int Count)> _running = new();
+    /// <summary>
+    /// The tables of each of the room's games (in the room's order) for the slot of
+    /// <paramref name="at"/>, worked out once per slot: the list, the searches and the live-games
+    /// answer read the same counts.
+    /// </summary>
+    internal int[] TablesOf(Room room, DateTimeOffset at)
+    {
+        long slot = at.ToUnixTimeSeconds() / TableSlotSeconds;
+        if (_tables.TryGetValue(room.CasinoId, out var known) && known.Slot == slot && known.Tables.Length == room.Games.Count)
+            return known.Tables;
+        var tables = new int[room.Games.Count];
+        for (int i = 0; i < tables.Length; i++) tables[i] = Tables(room, room.Games[i], at);
+        _tables[room.CasinoId] = (slot, tables);
+        return tables;
+    }
+
+    // Tables per game per room for the current slot: list answers and searches read them for every room they hold.
+    private readonly ConcurrentDictionary<string, (long Slot, int[] Tables)> _tables = new();
 
     /// <summary>A stable pseudo-random number for the key and the slot (the same in every process).</summary>
     internal static ulong Noise(string a, string b, long slot)

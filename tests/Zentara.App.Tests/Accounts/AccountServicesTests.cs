@@ -47,7 +47,6 @@ public sealed class ShiftedServicesFixture : IAsyncLifetime
 }
 
 /// <summary>Registration, sign-in, automatic sign-in, refresh and sign-out against the real services.</summary>
-[Collection(AppCollection.Name)]
 public sealed class AccountServicesTests : IClassFixture<ShiftedServicesFixture>, IDisposable
 {
     private const string Password = "river-stone-42";

@@ -7,7 +7,6 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Tests.Accounts;
 
 /// <summary>The sign-in page as the player uses it: the keyboard, the show toggle, the button while a call runs.</summary>
-[Collection(AppCollection.Name)]
 public sealed class LoginPageTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();

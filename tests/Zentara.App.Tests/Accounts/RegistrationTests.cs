@@ -7,7 +7,6 @@ using Zentara.App.Tests.Support;
 namespace Zentara.App.Tests.Accounts;
 
 /// <summary>The registration form's checks, the suggested password and the password reset.</summary>
-[Collection(AppCollection.Name)]
 public sealed class RegistrationTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();

@@ -9,7 +9,6 @@ using Zentara.App.Tests.Support;
 namespace Zentara.App.Tests.Accounts;
 
 /// <summary>The sign-in page and the automatic sign-in against a scripted service.</summary>
-[Collection(AppCollection.Name)]
 public sealed class SignInTests : IDisposable
 {
     private const string Jwt = "header.payload.signature";

@@ -8,7 +8,6 @@ using Zentara.App.Tests.Support;
 namespace Zentara.App.Tests.Accounts;
 
 /// <summary>The sign-outs, the clearing of the player's data and the shape of the account requests.</summary>
-[Collection(AppCollection.Name)]
 public sealed class SignOutTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();

@@ -18,7 +18,6 @@ using Zentara.Services.Hosting;
 namespace Zentara.App.Tests.Appearance;
 
 /// <summary>The four themes and the flip on the whole app, against the embedded services.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ThemeTests
 {
     static ThemeSelector Selector() => (ThemeSelector)ThemeBase.Find()!;
@@ -165,10 +164,17 @@ public sealed class ThemeTests
         Assert.Equal(1, app.Prefs.GetInt(PlayerData.FLIP_COLORS));
         Assert.Equal(dark.Secondary, ImageOf(background));
         Assert.Equal(dark.Primary, ImageOf(header));
+        // In the flip the detail's section headers swap too, all but the waiting list's.
+        var waitingHeader = app.Host.Scene.Find(ThemeBase.SectionHeaders[0])!;
+        var promotionsHeader = app.Host.Scene.Find(ThemeBase.SectionHeaders[1])!;
+        Assert.Equal(dark.Secondary, ImageOf(waitingHeader));
+        Assert.Equal(dark.Primary, ImageOf(promotionsHeader));
         Selector().FlipColors();
         Assert.Equal(0, app.Prefs.GetInt(PlayerData.FLIP_COLORS));
         Assert.Equal(dark.Primary, ImageOf(background));
         Assert.Equal(dark.Secondary, ImageOf(header));
+        Assert.Equal(dark.Secondary, ImageOf(waitingHeader));
+        Assert.Equal(dark.Secondary, ImageOf(promotionsHeader));
 
         // Light while flipped, then the panel closes: Light, flipped; rows of a new list take it too.
         Selector().FlipColors();
@@ -178,6 +184,17 @@ public sealed class ThemeTests
         ClosePanel(app);
         var light = colors.Of(ColorTheme.Light);
         Assert.Equal(light.Secondary, ImageOf(background));
+        Assert.Equal("ZentaraBLACKICON", Selector().LogoSprite);
+        Assert.Equal(ThemeBase.Logos[(int)ColorTheme.Light].Glyph, app.Host.Scene.Find("HeaderSuit")!.GetComponent<Text>()!.Color);
+
+        // Several requests in one frame paint once, at its end.
+        int before = Selector().ColorizeCount;
+        Selector().Colorize();
+        Selector().ColorizeNow();
+        ThemeBase.ColorizeScene();
+        Assert.Equal(before, Selector().ColorizeCount);
+        app.Frames(2);
+        Assert.Equal(before + 1, Selector().ColorizeCount);
         app.OpenNewList();
         app.Frames(3);
         var rows = app.Rows();

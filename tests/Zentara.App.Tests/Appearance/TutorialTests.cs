@@ -12,7 +12,6 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Tests.Appearance;
 
 /// <summary>The tutorial, the about page and links in texts, on the whole app.</summary>
-[Collection(AppCollection.Name)]
 public sealed class TutorialTests
 {
     static bool On(string name) => Helper.IsPanelOn(Helper.Panel(name));
@@ -172,6 +171,9 @@ public sealed class TutorialTests
     {
         using var server = new ScriptedHttpServer();
         using var app = ListHarness.Start(server.BaseUrl);
+        // Under the Light theme its marked-up title must read as well.
+        ((ThemeSelector)ThemeBase.Find()!).LightTheme();
+        app.Frames(2);
         app.Host.Injector.TapObject(app.Host.Scene.Find("MenuButton")!);
         app.Frames(4);
         app.Host.Injector.TapObject(app.Host.Scene.Find("MenuAbout")!);
@@ -179,7 +181,9 @@ public sealed class TutorialTests
         Assert.True(On(About.PanelName));
         Assert.Equal(Screens.AboutPage, Helper.ScreenName);
         Assert.Equal("Version " + AppVersion.Display, app.Host.Scene.Find("VersionNumber")!.GetComponent<Text>()!.Content);
-        Assert.StartsWith(StringValues.ABOUT, app.Host.Scene.Find("AboutText")!.GetComponent<Text>()!.Content);
+        Assert.Contains("Live poker, wherever you are.", app.Host.Scene.Find("AboutText")!.GetComponent<Text>()!.Content);
+        app.Frames(2);
+        Assert.Empty(ThemeTests.Failures(app, "about", "Light"));
         app.Host.Injector.TapObject(app.Host.Scene.Find("AboutBackButton")!);
         app.Frames(4);
         Assert.False(On(About.PanelName));

@@ -53,7 +53,7 @@ public class FolderLayerTests
         var refs = AssemblyReferences.Read(typeof(ZentaraApp).Assembly.Location);
         var folders = refs.TypeNames.Select(Folder).OfType<string>().Distinct().ToList();
         var known = Layers.SelectMany(l => l).Append(Root).ToHashSet();
-        Assert.Empty(folders.Where(f => !known.Contains(f)));
+        Assert.DoesNotContain(folders, f => !known.Contains(f));
         // The table is read from the compiled types: the lowest and the highest folder are there.
         Assert.Contains("Platform", folders);
         Assert.Contains("Scene", folders);

@@ -4,7 +4,6 @@ using static Zentara.App.Service.clsWebShared;
 
 namespace Zentara.App.Tests.Clock;
 
-[Collection("App")]
 public class ClockFiguresTests : IDisposable
 {
     readonly CultureInfo previous = CultureInfo.CurrentCulture;

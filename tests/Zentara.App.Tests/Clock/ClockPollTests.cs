@@ -6,7 +6,6 @@ using static Zentara.App.Service.clsWebShared;
 namespace Zentara.App.Tests.Clock;
 
 /// <summary>The clock's poll against a scripted clock service, with the frames' time in the test's hands.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ClockPollTests
 {
     const string Running = "[{\"TName\":\"T\",\"TGSAKey\":\"K\",\"ClockState\":\"R\",\"LevelType\":\"A\",\"LevelCurrent\":\"3\","

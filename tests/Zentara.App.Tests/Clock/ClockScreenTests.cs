@@ -9,7 +9,6 @@ using static Zentara.App.Service.clsWebShared;
 namespace Zentara.App.Tests.Clock;
 
 /// <summary>The clock screen on the headless host with the countdown's timer driven by the test.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ClockScreenTests : IDisposable
 {
     readonly ManualPlatformTimers timers = new();

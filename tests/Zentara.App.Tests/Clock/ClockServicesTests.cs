@@ -6,7 +6,6 @@ using static Zentara.App.Service.clsWebShared;
 
 namespace Zentara.App.Tests.Clock;
 
-[Collection(AppCollection.Name)]
 public sealed class ClockServicesTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static double Seconds(string display)

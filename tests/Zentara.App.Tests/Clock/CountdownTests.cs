@@ -2,7 +2,7 @@ using Zentara.App.Clock;
 
 namespace Zentara.App.Tests.Clock;
 
-[Collection("App")]
+[Collection(Zentara.App.Tests.Support.AppCollection.Name)] // measures wall time
 public class CountdownTests
 {
     [Fact]

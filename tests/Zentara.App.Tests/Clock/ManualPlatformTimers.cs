@@ -10,6 +10,8 @@ public sealed class ManualPlatformTimers : IDisposable
 {
     readonly Func<int, Action, IPlatformTimer> previous;
     readonly List<Manual> created = [];
+    // Made before any scope (a test class's field): the timers get a scope of their own.
+    readonly IDisposable? scope = AppScope.InScope ? null : AppScope.Begin();
 
     public ManualPlatformTimers()
     {
@@ -31,7 +33,11 @@ public sealed class ManualPlatformTimers : IDisposable
             if (timer.Started && !timer.Disposed) timer.Elapsed();
     }
 
-    public void Dispose() => PlatformTimer.Factory = previous;
+    public void Dispose()
+    {
+        PlatformTimer.Factory = previous;
+        scope?.Dispose();
+    }
 
     public sealed class Manual(int intervalMs, Action elapsed) : IPlatformTimer
     {

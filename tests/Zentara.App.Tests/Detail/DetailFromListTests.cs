@@ -11,7 +11,6 @@ using Zentara.Services.Hosting;
 namespace Zentara.App.Tests.Detail;
 
 /// <summary>The whole app: a tap on a room of the list, its detail, its clocks and back.</summary>
-[Collection(AppCollection.Name)]
 public sealed class DetailFromListTests
 {
     static bool Shown(string name) => Helper.IsPanelOn(Helper.Panel(name));

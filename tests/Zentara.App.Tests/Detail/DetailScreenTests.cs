@@ -11,7 +11,7 @@ using static Zentara.App.Service.clsWebShared;
 namespace Zentara.App.Tests.Detail;
 
 /// <summary>The detail screen on the headless host, offline so no request leaves it.</summary>
-[Collection(AppCollection.Name)]
+[Collection(AppCollection.Name)] // measures wall time
 public sealed class DetailScreenTests : IDisposable
 {
     readonly DetailScene scene = DetailScene.Create(online: false);
@@ -333,7 +333,6 @@ public sealed class DetailScreenTests : IDisposable
 }
 
 /// <summary>The detail screen against a scripted server for answers the real services never give.</summary>
-[Collection(AppCollection.Name)]
 public sealed class DetailFaultTests : IDisposable
 {
     readonly ScriptedHttpServer server = new();
@@ -376,7 +375,6 @@ public sealed class DetailFaultTests : IDisposable
     }
 }
 
-[Collection(AppCollection.Name)]
 public sealed class DetailFailureTests : IDisposable
 {
     readonly ScriptedHttpServer server = new();

@@ -28,7 +28,18 @@ public sealed class DetailServicesFixture : IAsyncDisposable
     readonly TempDir data = new();
 
     public required EmbeddedServicesHandle Services { get; init; }
-    public required DetailScene Scene { get; init; }
+    readonly DetailScene scene = null!;
+
+    /// <summary>The scene, its host made current for the caller (the fixture was made in an async step).</summary>
+    public required DetailScene Scene
+    {
+        get
+        {
+            scene.Host.MakeCurrent();
+            return scene;
+        }
+        init => scene = value;
+    }
     public required SteppedTimeProvider Time { get; init; }
     public required TempDir Data { get; init; }
 
@@ -52,6 +63,7 @@ public sealed class DetailServicesFixture : IAsyncDisposable
     public List<ReturnObject> Ask(string path, params (string Key, string Value)[] prams)
     {
         var outcome = new CallOutcome();
+        _ = Scene;
         new ClsAsyncRestCall().AWSURLRestCall(prams.Select(p => new KeyValuePair<string, string>(p.Key, p.Value)),
             ZentaraLiveAPI.GCloudURL, true, path, HttpMethod.Post, outcome.OnList, outcome.OnError);
         Assert.True(Scene.RunUntil(() => outcome.Count > 0));
@@ -74,7 +86,6 @@ public sealed class DetailServicesFixture : IAsyncDisposable
     }
 }
 
-[Collection(AppCollection.Name)]
 public sealed class DetailServicesTests
 {
     // A Wednesday afternoon in Las Vegas: games run and so do the tournaments, whenever the tests run.

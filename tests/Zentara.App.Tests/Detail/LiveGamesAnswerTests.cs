@@ -5,7 +5,6 @@ using Zentara.App.Detail;
 
 namespace Zentara.App.Tests.Detail;
 
-[Collection("App")]
 public class LiveGamesAnswerTests
 {
     const string Alphabet = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";

@@ -11,7 +11,6 @@ using Zentara.App.Tests.Support;
 namespace Zentara.App.Tests.Detail;
 
 /// <summary>The live-games call against a scripted server on loopback.</summary>
-[Collection(AppCollection.Name)]
 public sealed class LiveGamesCallTests : IDisposable
 {
     const string Alphabet = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";

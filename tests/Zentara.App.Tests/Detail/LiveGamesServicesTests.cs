@@ -8,7 +8,6 @@ using Zentara.Services.Hosting;
 
 namespace Zentara.App.Tests.Detail;
 
-[Collection(AppCollection.Name)]
 public sealed class LiveGamesServicesTests
 {
     [Fact]

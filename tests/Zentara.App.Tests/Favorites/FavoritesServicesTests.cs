@@ -11,7 +11,6 @@ using Zentara.Services.Hosting;
 namespace Zentara.App.Tests.FavoriteRooms;
 
 /// <summary>Favourites and the live search against the real embedded services on loopback.</summary>
-[Collection(AppCollection.Name)]
 public sealed class FavoritesServicesTests : IAsyncLifetime
 {
     private const string Password = "a-long-pass-1";

@@ -9,7 +9,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.FavoriteRooms;
 
 /// <summary>The star of a row, the device's and the account's favourites, and the favourites screen, against a scripted service.</summary>
-[Collection(AppCollection.Name)]
 public sealed class FavoritesTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";
@@ -197,5 +196,20 @@ public sealed class FavoritesTests : IDisposable
         app.OpenNewList();
         app.RunUntil(() => FavCalls().Count == before + 1 && clsFavorites.Pending().Count == 0, what: "the removal sent");
         Assert.Equal(new Dictionary<string, string> { ["casinoID"] = "40", ["action"] = "R", ["email"] = Email }, Form(FavCalls()[^1]));
+    }
+
+    [Fact]
+    public void Signed_in_with_nothing_on_the_device_the_favourites_screen_reads_the_account_first()
+    {
+        var app = Start(signedIn: true);
+        _server.On(FavPath, 200, """{"FAVS":"x|40,x|77","MSG":"Success"}""");
+        clsFavorites.Instance!.OpenFavorites();
+        app.RunUntil(() => app.RowNames().Count == 1 && app.List.IsSettled, what: "the account's favourites shown");
+        Assert.Equal(new Dictionary<string, string> { ["action"] = "G", ["email"] = Email }, Form(FavCalls().Single()));
+        Assert.Equal(["Forty"], app.RowNames()); // 77 is not in the last list
+        Assert.Equal(["40", "77"], clsCasinoList.GetFavList());
+        Assert.Equal(Screens.FavoritesList, Helper.ScreenName);
+        Assert.True(Helper.IsPanelOn(app.Host.Scene.Find("FavoritesListCanvasGroup")));
+        Assert.False(app.Host.Scene.Find("FavoritesEmpty")!.ActiveSelf);
     }
 }

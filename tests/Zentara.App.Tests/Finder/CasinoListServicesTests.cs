@@ -9,7 +9,6 @@ using Zentara.Services.Hosting;
 namespace Zentara.App.Tests.Finder;
 
 /// <summary>The casino list against the real embedded services on loopback.</summary>
-[Collection(AppCollection.Name)]
 public sealed class CasinoListServicesTests : IAsyncLifetime
 {
     // Started anew for every test (a member, not a class fixture).

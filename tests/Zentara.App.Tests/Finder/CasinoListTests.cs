@@ -8,7 +8,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.Finder;
 
 /// <summary>The casino list against a scripted service: row order and texts, missing fields, culling, refresh.</summary>
-[Collection(AppCollection.Name)]
 public sealed class CasinoListTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

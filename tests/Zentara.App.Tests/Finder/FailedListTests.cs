@@ -7,7 +7,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.Finder;
 
 /// <summary>A list call that fails leaves a lasting note with a way to try again, in words a player reads.</summary>
-[Collection(AppCollection.Name)]
 public sealed class FailedListTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

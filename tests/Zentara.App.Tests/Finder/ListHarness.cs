@@ -31,6 +31,8 @@ public sealed class ListHarness : IDisposable
         Prefs.SetFloat(PlayerData.LAT, DefaultLat);
         Prefs.SetFloat(PlayerData.LON, DefaultLon);
         Prefs.SetInt(PlayerData.USER_SET_ZIP, 0);
+        // A player who accepted the terms; the terms' own tests seed 0.
+        Prefs.SetInt(PlayerData.EULA_READ, 1);
         seed?.Invoke(Prefs);
         PlayerData.UserLoggin = false;
         ZentaraApp.Build(Host, new AppEnvironment(DataDirectory, AppHarness.ServicesAt(baseUrl, serviceToken, analytics: analytics))

@@ -10,7 +10,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.Finder;
 
 /// <summary>The offline banner over the screens of the whole app.</summary>
-[Collection(AppCollection.Name)]
 public sealed class OfflineBannerTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

@@ -9,7 +9,7 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.Finder;
 
 /// <summary>The offline cache of the list, written into the real database file and read by the next offline start.</summary>
-[Collection(AppCollection.Name)]
+[Collection(AppCollection.Name)] // measures wall time
 public sealed class OfflineCacheTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

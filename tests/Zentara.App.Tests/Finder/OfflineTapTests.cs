@@ -15,7 +15,6 @@ namespace Zentara.App.Tests.Finder;
 /// device's cache: the call engine sends nothing and calls nobody back, so the screen itself
 /// has to take the indicator down and say why.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class OfflineTapTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

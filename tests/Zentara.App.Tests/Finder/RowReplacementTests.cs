@@ -12,7 +12,6 @@ namespace Zentara.App.Tests.Finder;
 /// second answer while the first is still being built, a refresh before the rows were built):
 /// the screen ends with exactly the rows of the last list.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class RowReplacementTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

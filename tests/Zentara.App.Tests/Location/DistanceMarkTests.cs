@@ -9,7 +9,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.Location;
 
 /// <summary>Which radius the distance panel marks when it opens, on the whole app.</summary>
-[Collection(AppCollection.Name)]
 public sealed class DistanceMarkTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

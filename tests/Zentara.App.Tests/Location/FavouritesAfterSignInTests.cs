@@ -6,7 +6,6 @@ using Zentara.App.Tests.Support;
 
 namespace Zentara.App.Tests.Location;
 
-[Collection(AppCollection.Name)]
 public sealed class FavouritesAfterSignInTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();

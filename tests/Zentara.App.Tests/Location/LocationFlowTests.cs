@@ -9,7 +9,6 @@ using Zentara.App.Tests.Support;
 
 namespace Zentara.App.Tests.Location;
 
-[Collection(AppCollection.Name)]
 public sealed class LocationFlowTests : IDisposable
 {
     private readonly ShellScene _s = new();

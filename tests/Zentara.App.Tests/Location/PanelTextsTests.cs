@@ -8,7 +8,6 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Tests.Location;
 
 /// <summary>The texts the location pop-ups put up when they open.</summary>
-[Collection(AppCollection.Name)]
 public sealed class PanelTextsTests : IDisposable
 {
     private readonly ShellScene _s = new();

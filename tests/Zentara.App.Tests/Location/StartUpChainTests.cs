@@ -13,7 +13,6 @@ namespace Zentara.App.Tests.Location;
 /// The whole app as the window runs it (launch step on), against the embedded services, with
 /// a scripted location source and the permission answers kept in the data directory.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServicesFixture>
 {
     private readonly EmbeddedServicesFixture _services;
@@ -82,6 +81,13 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
         Assert.True(On("AdPopup"));
         Tap("NextButtonOnCloseAds");
         Assert.False(On("AdPopup"));
+        // A first start asks for the terms before anything else.
+        if (On("PolicyPanel"))
+        {
+            Assert.False(On("AlertPopupPolicy"));
+            Tap("PolicyNextButton");
+            Tap("EulaAcceptButton");
+        }
         // The first start shows the tutorial before the location step.
         if (On("Tutorial"))
         {
@@ -95,6 +101,7 @@ public sealed class StartUpChainTests : IDisposable, IClassFixture<EmbeddedServi
     {
         if (_host == null)
             return;
+        _host.MakeCurrent();
         foreach (var root in _host.Scene.Roots.ToList())
             _host.Scene.DestroyImmediate(root);
         _host.Dispose();

@@ -9,7 +9,6 @@ using Zentara.Engine.UI;
 
 namespace Zentara.App.Tests.Location;
 
-[Collection(AppCollection.Name)]
 public sealed class ZipAndDistanceTests : IDisposable, IClassFixture<EmbeddedServicesFixture>
 {
     private readonly ShellScene _s = new();
@@ -262,7 +261,6 @@ public sealed class ZipAndDistanceTests : IDisposable, IClassFixture<EmbeddedSer
     }
 }
 
-[Collection(AppCollection.Name)]
 public sealed class DistanceCheckFaultTests : IDisposable
 {
     private readonly ShellScene _s = new();

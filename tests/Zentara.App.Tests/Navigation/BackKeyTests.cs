@@ -8,7 +8,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.Navigation;
 
 /// <summary>The back key, the exit prompt and leaving the app, on the whole app with a scripted list.</summary>
-[Collection(AppCollection.Name)]
 public sealed class BackKeyTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

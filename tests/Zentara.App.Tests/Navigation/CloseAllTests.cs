@@ -5,7 +5,6 @@ using Zentara.App.Tests.Support;
 namespace Zentara.App.Tests.Navigation;
 
 /// <summary>Closing all screens, and all panels the menu may cover.</summary>
-[Collection(AppCollection.Name)]
 public sealed class CloseAllTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();

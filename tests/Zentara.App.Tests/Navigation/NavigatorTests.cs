@@ -5,7 +5,6 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Tests.Navigation;
 
 /// <summary>The navigator on a scene of its own: what screens register for close-all and for the back key.</summary>
-[Collection(AppCollection.Name)]
 public sealed class NavigatorTests : IDisposable
 {
     private readonly Zentara.Engine.EngineHost _host = HeadlessHost.Create();

@@ -6,7 +6,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.Navigation;
 
 /// <summary>The options menu, driven by taps as a player would.</summary>
-[Collection(AppCollection.Name)]
 public sealed class OptionsMenuTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation";

@@ -11,7 +11,6 @@ using Zentara.Services.Hosting;
 namespace Zentara.App.Tests.Promotions;
 
 /// <summary>The analytics events of the screens, as the embedded services store them.</summary>
-[Collection(AppCollection.Name)]
 public sealed class AnalyticsTests
 {
     static async Task<List<(string Event, string Param, string Value)>> Stored(EmbeddedServicesHandle services)

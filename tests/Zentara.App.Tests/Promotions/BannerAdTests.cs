@@ -13,7 +13,6 @@ using Zentara.Services.Hosting;
 namespace Zentara.App.Tests.Promotions;
 
 /// <summary>The launch advert against a scripted advert service and the real embedded services.</summary>
-[Collection(AppCollection.Name)]
 public sealed class BannerAdTests
 {
     const string Carousel = "/AdvertCarousel/";
@@ -58,7 +57,9 @@ public sealed class BannerAdTests
 
     static BannerAd Advert => BannerAd.Instance!;
 
-    static void Settle(ListHarness app, Func<bool> done, string what) => app.RunUntil(done, 15, what);
+    // Frames without game time: the answers arrive in wall time, the close button's 3 s are the test's own steps.
+    static void Settle(ListHarness app, Func<bool> done, string what) =>
+        Assert.True(AppHarness.RunFramesUntil(done, 15, () => app.Host.RunFrame(), pauseMs: 1), "timed out waiting for " + what);
 
     [Fact]
     public void Three_adverts_show_the_first_page_with_the_third_banner_and_the_pages_turn_round()

@@ -7,7 +7,6 @@ using Zentara.Engine.UI;
 
 namespace Zentara.App.Tests.Promotions;
 
-[Collection(AppCollection.Name)]
 public sealed class NotificationPanelTests
 {
     static int Count(ListHarness app, string line) => app.Log.Count(l => l.Contains(line));

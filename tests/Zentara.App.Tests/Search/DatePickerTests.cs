@@ -9,7 +9,6 @@ using Calendar = Zentara.App.Finder.Calendar;
 namespace Zentara.App.Tests.Search;
 
 /// <summary>The calendar of the tournament search, in the app's own scene (the sheet the window shows).</summary>
-[Collection(AppCollection.Name)]
 public sealed class DatePickerTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();

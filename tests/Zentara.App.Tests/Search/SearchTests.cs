@@ -10,7 +10,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.Search;
 
 /// <summary>The search screen against a scripted service: the choosers, the criteria texts and the two search requests.</summary>
-[Collection(AppCollection.Name)]
 public sealed class SearchTests : IDisposable
 {
     private const string LimitsPath = "/service/getgamelimitlist";

@@ -8,7 +8,6 @@ using static Zentara.App.Tests.Finder.ListHarness;
 namespace Zentara.App.Tests.Search;
 
 /// <summary>The search card, the chooser, the calendar at each level and the favourites screen read in every theme and flip.</summary>
-[Collection(AppCollection.Name)]
 public sealed class SearchThemeTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();

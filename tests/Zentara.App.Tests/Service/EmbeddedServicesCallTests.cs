@@ -6,7 +6,6 @@ using Zentara.Services.Hosting;
 
 namespace Zentara.App.Tests.Service;
 
-[Collection(AppCollection.Name)]
 public sealed class EmbeddedServicesCallTests
 {
     [Fact]

@@ -5,15 +5,16 @@ using Zentara.App.Tests.Support;
 
 namespace Zentara.App.Tests.Service;
 
-[Collection(AppCollection.Name)]
 public sealed class HttpTransportTests : IDisposable
 {
-    private readonly HttpClients _previousHttp = AppPlatform.Http;
+    private readonly PlatformState _saved = PlatformState.Save();
 
     public void Dispose()
     {
-        AppPlatform.Http.Dispose();
-        AppPlatform.Http = _previousHttp;
+        // Only the clients a test made: the program's own are every other test's too.
+        if (!ReferenceEquals(AppPlatform.Http, AppScope.ProgramScope.Http))
+            AppPlatform.Http.Dispose();
+        _saved.Restore();
     }
 
     [Fact]

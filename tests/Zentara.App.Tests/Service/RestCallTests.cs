@@ -7,7 +7,6 @@ using Zentara.Engine.UI;
 
 namespace Zentara.App.Tests.Service;
 
-[Collection(AppCollection.Name)]
 public sealed class RestCallTests : IDisposable
 {
     private readonly RestCallFixture _app = new();

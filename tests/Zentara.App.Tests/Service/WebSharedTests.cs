@@ -5,7 +5,6 @@ using static Zentara.App.Service.clsWebShared;
 
 namespace Zentara.App.Tests.Service;
 
-[Collection(AppLogCollection.Name)]
 public class WebSharedTests
 {
     [Fact]

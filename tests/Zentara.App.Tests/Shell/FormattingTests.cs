@@ -68,20 +68,20 @@ public class FormattingTests
     [Fact]
     public void String_table_has_the_fixed_texts()
     {
+        // 99 fixed texts, constants in the table's order, and the deployment's contact page last.
         var fields = typeof(StringValues).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
             .Where(f => f.FieldType == typeof(string)).ToList();
-        Assert.Equal(100, fields.Count);
+        Assert.Equal(99, fields.Count);
+        Assert.All(fields, f => Assert.True(f.IsLiteral, f.Name + " is not a constant"));
         Assert.Equal("WaitingListSignUpButton", fields[0].Name);
-        Assert.Equal("LinkToRemoveUserAccount", fields[^1].Name);
+        Assert.Equal("Card_Is_Linked", fields[^1].Name);
         Assert.Equal("Remove Account\n\n Do you really want to delete your account?", StringValues.RemoveAccount);
         Assert.Equal("", StringValues.PrivacyPolicy);
 
-        var old = StringValues.LinkToRemoveUserAccount;
-        try
+        using (Zentara.App.Platform.AppScope.Begin())
         {
-            StringValues.Fill(new Zentara.App.Platform.DeploymentSettings { LinkToRemoveUserAccount = "https://zentara.example/contact-us/" });
+            Zentara.App.Platform.AppPlatform.Settings = new Zentara.App.Platform.DeploymentSettings { LinkToRemoveUserAccount = "https://zentara.example/contact-us/" };
             Assert.Equal("https://zentara.example/contact-us/", StringValues.LinkToRemoveUserAccount);
         }
-        finally { StringValues.LinkToRemoveUserAccount = old; }
     }
 }

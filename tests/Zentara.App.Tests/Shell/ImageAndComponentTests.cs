@@ -8,7 +8,6 @@ using Zentara.Engine.UI;
 
 namespace Zentara.App.Tests.Shell;
 
-[Collection(AppCollection.Name)]
 public sealed class ImageAndComponentTests : IDisposable
 {
     private readonly ShellScene _s = new();

@@ -8,7 +8,6 @@ using Zentara.Engine.UI;
 
 namespace Zentara.App.Tests.Shell;
 
-[Collection(AppCollection.Name)]
 public sealed class PopupTests : IDisposable
 {
     private readonly ShellScene _s = new();

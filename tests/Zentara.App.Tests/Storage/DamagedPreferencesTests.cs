@@ -8,7 +8,6 @@ using Zentara.App.Tests.Support;
 namespace Zentara.App.Tests.Storage;
 
 /// <summary>The whole app over a real prefs.json that is damaged between two runs.</summary>
-[Collection(AppCollection.Name)]
 public sealed class DamagedPreferencesTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();

@@ -4,7 +4,6 @@ using Zentara.App.Tests.Support;
 
 namespace Zentara.App.Tests.Storage;
 
-[Collection(AppCollection.Name)]
 public sealed class DataDirectoryTests : IDisposable
 {
     private readonly TempDir _dir = new();

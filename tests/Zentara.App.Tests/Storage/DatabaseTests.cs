@@ -6,7 +6,6 @@ using Zentara.App.Tests.Support;
 
 namespace Zentara.App.Tests.Storage;
 
-[Collection(AppCollection.Name)]
 public sealed class DatabaseTests : IDisposable
 {
     private readonly TempDir _data = new();

@@ -3,7 +3,6 @@ using Zentara.App.Platform;
 
 namespace Zentara.App.Tests.Storage;
 
-[Collection(AppCollection.Name)]
 public sealed class DeviceIdentityTests : IDisposable
 {
     private readonly TempDir _dir = new();

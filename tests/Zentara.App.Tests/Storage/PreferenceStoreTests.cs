@@ -4,7 +4,6 @@ using Zentara.App.Platform;
 
 namespace Zentara.App.Tests.Storage;
 
-[Collection(AppCollection.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly TempDir _dir = new();

@@ -5,7 +5,6 @@ using Zentara.App.Storage;
 
 namespace Zentara.App.Tests.Storage;
 
-[Collection(AppCollection.Name)]
 public sealed class SecurePlayerPrefsTests : IDisposable
 {
     private const string DeviceId = "9f2c1e0b7a6d45c3b8e1f0a2d3c4b5a6";

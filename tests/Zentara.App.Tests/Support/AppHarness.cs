@@ -16,7 +16,6 @@ namespace Zentara.App.Tests.Support;
 public sealed class AppHarness : IDisposable
 {
     // First: everything the harness changes goes into a scope of its own.
-    private readonly IDisposable _scope = AppScope.Begin();
     private readonly PlatformState _saved = PlatformState.Save();
     private readonly AppLogCapture _log = new();
     private readonly bool _ownsDirectory;
@@ -106,12 +105,13 @@ public sealed class AppHarness : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        // The host's end destroys every object (the screens let go of their instances) and stops every job.
+        // The host's end destroys every object (the screens let go of their instances) and stops every job;
+        // current while it does, so what the screens do on their way out reaches their own scene.
+        Host.MakeCurrent();
         Host.Dispose();
         AppPlatform.Http.Dispose();
         _log.Dispose();
         _saved.Restore();
-        _scope.Dispose();
         if (_ownsDirectory)
             DeleteDirectory(DataDirectory);
     }

@@ -2,7 +2,7 @@ using Zentara.App.Shell;
 
 namespace Zentara.App.Tests.Support;
 
-/// <summary>Tests that replace the app's log sink run one at a time.</summary>
+/// <summary>Tests that set the process's logger factory (AppLog.Use) run alone; the sink is per app scope.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class AppLogCollection
 {

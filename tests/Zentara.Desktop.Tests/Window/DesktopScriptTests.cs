@@ -137,7 +137,14 @@ public sealed class DesktopScriptTests : IDisposable
             }
         });
         await built.Task.WaitAsync(Limit);
-        await Task.Delay(1500); // the services come up and the app is built
+        // The app's scene opens its database once the services answer; on a loaded machine that
+        // can take longer than any fixed pause.
+        var database = Path.Combine(_dir, "data", "zentara.db");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(database) && waited.Elapsed < Limit && !process.HasExited)
+            await Task.Delay(50);
+        Assert.True(File.Exists(database), "the app was not built in time");
+        await Task.Delay(300);
 
         Assert.Equal(0, Kill(process.Id, 15));
         using var cts = new CancellationTokenSource(Limit);

@@ -33,6 +33,9 @@ public sealed class FirstScreenTests : IDisposable
             screenshot app3.png
             wait-for NextButtonOnCloseAds 60
             tap NextButtonOnCloseAds
+            wait-for PolicyNextButton 10
+            tap PolicyNextButton
+            tap EulaAcceptButton
             wait-for SkipTutorialButton 10
             tap SkipTutorialButton
             wait-for YesButtonFirst 60

@@ -16,6 +16,9 @@ public sealed class SessionLogTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "steps.txt"), """
             wait-for NextButtonOnCloseAds 30
             tap NextButtonOnCloseAds
+            wait-for PolicyNextButton 10
+            tap PolicyNextButton
+            tap EulaAcceptButton
             wait-for SkipTutorialButton 10
             tap SkipTutorialButton
             wait-for YesButtonFirst 30

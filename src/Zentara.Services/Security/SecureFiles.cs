@@ -1,4 +1,4 @@
-namespace Zentara.Services.Hosting;
+namespace Zentara.Services;
 
 /// <summary>Files only the owner may read: secrets, the certificate's key, the database, the outbox.</summary>
 internal static class SecureFiles
