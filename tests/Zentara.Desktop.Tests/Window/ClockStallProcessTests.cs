@@ -98,6 +98,9 @@ public sealed partial class ClockStallProcessTests : IAsyncLifetime
         File.WriteAllText(script, """
             wait-for NextButtonOnCloseAds 30
             tap NextButtonOnCloseAds
+            wait-for PolicyNextButton 10
+            tap PolicyNextButton
+            tap EulaAcceptButton
             wait-for SkipTutorialButton 10
             tap SkipTutorialButton
             wait-for YesButtonFirst 30
