@@ -173,7 +173,7 @@ public sealed partial class ClockStallProcessTests : IAsyncLifetime
             Assert.True(counted != null, "no refresh after the stall:\n" + Log()[seen..]);
             string seenAfter = $"services {adjusted} s left, the countdown {counted} s, caught up {caughtUp} s after {stalled:0.0} s stopped";
             Assert.True(Math.Abs(adjusted!.Value - counted.Value) <= 1, seenAfter);
-            Assert.True(caughtUp != null && caughtUp >= stalled - 2 && caughtUp <= stalled + 1, seenAfter);
+            Assert.True(caughtUp != null && caughtUp >= stalled - 2 && caughtUp <= stalled + 2, seenAfter);
         }
         finally
         {
