@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Text.Json;
 using Zentara.Services.Hosting;
 
@@ -150,5 +151,41 @@ public sealed class PageHeaderTests(ServicesFixture f)
         using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         Assert.Contains(path, doc.RootElement.GetProperty("ErrorMsg").GetString());
         Assert.False(doc.RootElement.GetProperty("Success").GetBoolean());
+    }
+}
+
+public sealed class StartLogTests
+{
+    private sealed class Collect : Microsoft.Extensions.Logging.ILoggerProvider, Microsoft.Extensions.Logging.ILogger
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<string> Lines = new();
+        public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => this;
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state,
+            Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (logLevel >= Microsoft.Extensions.Logging.LogLevel.Warning) Lines.Enqueue($"{logLevel}: {formatter(state, exception)}");
+        }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public async Task A_first_start_and_its_first_calls_log_no_warning()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zentara-first-start-" + Guid.NewGuid().ToString("N"));
+        var collect = new Collect();
+        using var logging = Microsoft.Extensions.Logging.LoggerFactory.Create(b => b.AddProvider(collect).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Trace));
+        try
+        {
+            await using (var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = dir, Logging = logging }))
+            {
+                using var http = ServicesFixture.PinnedClient(services);
+                Assert.True((await http.GetAsync("service/getgamelist")).IsSuccessStatusCode);
+                Assert.True((await http.GetAsync("account/remove")).IsSuccessStatusCode);
+            }
+            Assert.Empty(collect.Lines);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

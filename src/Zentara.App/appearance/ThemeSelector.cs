@@ -87,6 +87,7 @@ public sealed class ThemeSelector : ThemeBase
         colorData.FlippedSecondaryTextColor = c.Text;
         colorData.FlippedTextColor = c.TextSecondary;
 
+        OutlineWaitingListHeader();
         SelectedTheme = theme;
         PlayerData.Store.SetInt(PlayerData.SELECTED_THEME, (int)theme);
         PlayerData.Store.Save();
@@ -112,5 +113,20 @@ public sealed class ThemeSelector : ThemeBase
         };
         SetTextsColor(Tagged(ThemeTags.ColorTextUI), colorData.FlippedTextColor);
         SetTextsColor(SectionTexts.Select(Named), colorData.FlippedTextColor);
+        OutlineWaitingListHeader();
+    }
+
+    /// <summary>
+    /// The waiting list's header keeps the secondary colour in the flip, which is then the page's
+    /// own: a rim in the other headers' colour keeps it from melting into the page.
+    /// </summary>
+    private void OutlineWaitingListHeader()
+    {
+        if (Named(SectionHeaders[0])?.GetComponent<Image>() is not { } header) return;
+        var page = Tagged(ThemeTags.ColorUI).Select(o => o.GetComponent<Image>()).FirstOrDefault(i => i != null);
+        var other = Named(SectionHeaders[1])?.GetComponent<Image>();
+        bool same = page != null && other != null && page.Color == header.Color && other.Color != header.Color;
+        header.OutlineColor = same ? other!.Color : Color.Clear;
+        header.OutlineWidth = same ? 4 : 0;
     }
 }

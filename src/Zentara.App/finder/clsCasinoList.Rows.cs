@@ -693,7 +693,7 @@ public sealed partial class clsCasinoList
     private void SaveToCache(List<ReturnObject> shown)
     {
         var rows = Enumerable.Reverse(shown).Select(CacheRecords.CacheRow).OfType<Casinos>().ToList();
-        casionoCacha = rows.Select(CacheRecords.FromCacheRow).ToList();
+        cacheRowsSaved = rows;
         cacheWriter?.Save(rows);
     }
 

@@ -46,7 +46,30 @@ public sealed partial class clsCasinoList : Behaviour, IHomeScreen
     public int zipcode;
     private List<ReturnObject>? casinoListStored;
     public List<ReturnObject> casinoListStoredFav = [];
-    public List<ReturnObject> casionoCacha = [];
+    /// <summary>
+    /// The offline cache's records, nearest first. After a list is saved they are made from its
+    /// cache rows only when first asked for (offline): a big list is not held twice more meanwhile.
+    /// </summary>
+    public List<ReturnObject> casionoCacha
+    {
+        get
+        {
+            if (cacheRowsSaved is { } rows)
+            {
+                cacheRowsSaved = null;
+                cacheRecords = rows.Select(Service.CacheRecords.FromCacheRow).ToList();
+            }
+            return cacheRecords;
+        }
+        set
+        {
+            cacheRowsSaved = null;
+            cacheRecords = value;
+        }
+    }
+
+    private List<ReturnObject> cacheRecords = [];
+    private List<Casinos>? cacheRowsSaved;
     private List<string>? favs;
     private CasinoObjType[]? tempCasinoObjects;
     public int[]? casinoGameCount;

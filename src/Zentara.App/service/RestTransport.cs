@@ -7,9 +7,25 @@ namespace Zentara.App.Service;
 /// <summary>Runs a <see cref="RestRequest"/> with the shared clients; never throws, always completes within the request's time-out.</summary>
 public static class RestTransport
 {
+    /// <summary>The largest answer read (64 MB, a dozen times the list of 10,000 rooms): a bigger one fails the call rather than the memory.</summary>
+    public const int MaxAnswerBytes = 64 << 20;
+
+    /// <summary>The bound in force in this app scope; tests lower it.</summary>
+    internal static int AnswerLimit
+    {
+        get => AppScope.Current.State<TransportSettings>().AnswerLimit;
+        set => AppScope.Current.State<TransportSettings>().AnswerLimit = value;
+    }
+
+    private sealed class TransportSettings
+    {
+        public int AnswerLimit = MaxAnswerBytes;
+    }
+
     public static async Task<HttpAnswer> SendAsync(RestRequest request)
     {
         using var cts = new CancellationTokenSource(request.TimeoutMs);
+        int limit = AnswerLimit;
         try
         {
             HttpClient client = AppPlatform.Http.For(request.Url);
@@ -21,7 +37,13 @@ public static class RestTransport
             try
             {
                 await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                await stream.CopyToAsync(buffer, cts.Token).ConfigureAwait(false);
+                var chunk = new byte[81920];
+                for (int read; (read = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0;)
+                {
+                    if (buffer.Length + read > limit)
+                        return TooLarge(status, statusText, limit);
+                    buffer.Write(chunk, 0, read);
+                }
             }
             catch (Exception ex) when (ex is IOException or HttpRequestException && !cts.IsCancellationRequested)
             {
@@ -40,6 +62,9 @@ public static class RestTransport
             return new HttpAnswer(0, "", "", true, text, false);
         }
     }
+
+    private static HttpAnswer TooLarge(int status, string statusText, int limit) =>
+        new(status, statusText, "", true, "The answer is larger than " + (limit >> 20 > 0 ? (limit >> 20) + " MB" : limit + " bytes"), false);
 
     /// <summary>The body as text; a UTF-8 byte-order mark is an encoding signature, not text, and would break the JSON.</summary>
     private static string Decode(MemoryStream buffer)

@@ -43,7 +43,7 @@ internal sealed class NamedAccounts(IAccountStore accounts, int callsPerAccountP
             log.LogWarning("Too many service-token calls for one account on {Path} from {Client}", http.Request.Path, http.Connection.RemoteIpAddress);
             throw new BadRequestException("Too many requests for this account; wait a minute and try again.", StatusCodes.Status429TooManyRequests);
         }
-        log.LogDebug("Service-token call for a named account on {Path} from {Client}", http.Request.Path, http.Connection.RemoteIpAddress);
+        log.LogInformation("Service-token call for a named account on {Path} from {Client}", http.Request.Path, http.Connection.RemoteIpAddress);
         return accounts.FindByEmail(email);
     }
 

@@ -34,6 +34,9 @@ internal static class ServicesApp
         // Token failures are answered to the caller; their details stay out of the log.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Authentication", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Authorization", LogLevel.Warning);
+        // The framework's keys are kept unencrypted in the owner-only data folder, as the secrets
+        // are; its warning about that at every first start is no news to the operator.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         if (logTo is not null)
         {
             builder.Logging.ClearProviders();

@@ -169,7 +169,10 @@ public sealed class ThemeTests
         var promotionsHeader = app.Host.Scene.Find(ThemeBase.SectionHeaders[1])!;
         Assert.Equal(dark.Secondary, ImageOf(waitingHeader));
         Assert.Equal(dark.Primary, ImageOf(promotionsHeader));
+        // It then has the page's colour: a rim in the other headers' colour shows its edge.
+        Assert.Equal((dark.Primary, 4f), (waitingHeader.GetComponent<Image>()!.OutlineColor, waitingHeader.GetComponent<Image>()!.OutlineWidth));
         Selector().FlipColors();
+        Assert.Equal(0f, waitingHeader.GetComponent<Image>()!.OutlineWidth);
         Assert.Equal(0, app.Prefs.GetInt(PlayerData.FLIP_COLORS));
         Assert.Equal(dark.Primary, ImageOf(background));
         Assert.Equal(dark.Secondary, ImageOf(header));

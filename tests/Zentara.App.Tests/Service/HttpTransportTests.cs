@@ -107,3 +107,44 @@ public sealed class HttpTransportTests : IDisposable
         Assert.True(SystemConnectivity.IsRoutable(System.Net.IPAddress.Parse("2001:db8::5")));
     }
 }
+
+/// <summary>The answer bound is process-wide: this test runs alone, so no other call meets the lowered bound.</summary>
+[Collection(AppCollection.Name)]
+public sealed class AnswerBoundTests : IDisposable
+{
+    private readonly PlatformState _saved = PlatformState.Save();
+
+    public void Dispose()
+    {
+        if (!ReferenceEquals(AppPlatform.Http, AppScope.ProgramScope.Http))
+            AppPlatform.Http.Dispose();
+        _saved.Restore();
+    }
+
+    [Fact]
+    public async Task An_answer_over_the_bound_fails_the_call_without_being_read_whole()
+    {
+        AppPlatform.Http = new HttpClients(() => "");
+        int saved = RestTransport.AnswerLimit;
+        RestTransport.AnswerLimit = 100_000;
+        try
+        {
+            using var server = new ScriptedHttpServer()
+                .On("/fits", 200, new string('a', 100_000))
+                .On("/over", 200, new string('b', 100_001))
+                .On("/far-over", 200, new string('c', 3_000_000));
+            var fits = await RestTransport.SendAsync(new RestRequest(server.BaseUrl + "fits", HttpMethod.Get));
+            Assert.Equal((false, 100_000), (fits.IsError, fits.Body.Length));
+            foreach (var path in new[] { "over", "far-over" })
+            {
+                var over = await RestTransport.SendAsync(new RestRequest(server.BaseUrl + path, HttpMethod.Get));
+                Assert.Equal((200, true, "", false), (over.StatusCode, over.IsError, over.Body, over.TimedOut));
+                Assert.Equal("The answer is larger than 100000 bytes", over.ErrorText);
+            }
+        }
+        finally
+        {
+            RestTransport.AnswerLimit = saved;
+        }
+    }
+}
