@@ -78,6 +78,8 @@ public static class ZentaraApp
         LoginPageBuilder.Build(scene, canvas);
         // Sheets over every screen they are opened from.
         DatePickerBuilder.Build(scene, canvas);
+        ProfilePanelBuilder.Build(scene, canvas);
+        SettingsBuilder.Build(scene, canvas);
         // After every screen, so the offline banner and the options menu draw over all of them.
         CasinoListBuilder.BuildOverlays(canvas);
         AboutPageBuilder.Build(scene, canvas).ReportScreen = Promotions.Analytics.ReportScreen;

@@ -68,7 +68,8 @@ public sealed class ServiceConnection : IAsyncDisposable
             TestServerURL = root,
             SqlServerURL = configured.SqlServerURL,
             MapsBaseURL = configured.MapsBaseURL,
-            LinkToRemoveUserAccount = configured.LinkToRemoveUserAccount,
+            // The embedded services serve the removal page themselves.
+            LinkToRemoveUserAccount = configured.LinkToRemoveUserAccount.Length > 0 ? configured.LinkToRemoveUserAccount : root + "account/remove",
             Analytics = configured.Analytics,
             AdvertFallbackIPAddress = configured.AdvertFallbackIPAddress,
             ServiceToken = secrets.ServiceToken,

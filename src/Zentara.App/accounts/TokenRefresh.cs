@@ -39,11 +39,12 @@ public sealed class TokenRefresh
         }
         if (then != null)
             _then.Add(then);
+        string spent = PlayerData.GetSecurePrefs(PlayerData.REFRESH_TOKEN);
         var call = new clsCallLogin();
         _running = call;
         call.CallLogInToken(ZentaraLiveAPI.LoginURL, ZentaraLiveAPI.GetRefeshToken ?? "", answer =>
         {
-            Stored(answer);
+            Stored(answer, spent);
             var waiting = _then.ToList();
             _then.Clear();
             foreach (var next in waiting)
@@ -52,11 +53,17 @@ public sealed class TokenRefresh
         return call;
     }
 
-    private static void Stored(LogInStatus? answer)
+    private static void Stored(LogInStatus? answer, string spent)
     {
         if (answer?.status != 201)
         {
             AppLog.Log("GetRefeshToken: not renewed (status " + (answer?.status.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none") + ")");
+            return;
+        }
+        // The sign-in ended meanwhile (signed out, all data cleared): its new tokens are not kept.
+        if (PlayerData.GetSecurePrefs(PlayerData.REFRESH_TOKEN) != spent)
+        {
+            AppLog.Log("GetRefeshToken: renewed after the sign-in ended, not kept");
             return;
         }
         PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, answer.payload?.refreshToken ?? "");

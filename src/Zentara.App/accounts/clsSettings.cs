@@ -150,7 +150,11 @@ public partial class clsSettings : Behaviour, ISearchLocationSettings
         Helper.OpenPopUpPanel(distancePanelCode?.GameObject ?? Helper.Panel("DistancePanel"));
     }
 
-    private void CloseSettingsScreen() => Helper.TurnOffCanvasGroup(Helper.Panel("OptionsPanel"));
+    private void CloseSettingsScreen()
+    {
+        Helper.TurnOffCanvasGroup(Helper.Panel("OptionsPanel"));
+        Helper.TurnOffCanvasGroup(Scene?.Find(PanelName));
+    }
 
     /// <summary>Back to the device's position: everything closes and the location-access step starts.</summary>
     public void FindLocationFromButton()
@@ -192,7 +196,9 @@ public partial class clsSettings : Behaviour, ISearchLocationSettings
 
     /// <summary>
     /// Wipes the player's data: the sign-in, the cards and favourites in memory and every
-    /// preference entry, keeping only "UUID", the names and the accepted terms.
+    /// preference entry, keeping only "UUID", the names and the accepted terms. What was not
+    /// there is not written back: a sign-out that answers after "Clear all data" leaves the
+    /// first start it made.
     /// </summary>
     public static void ClearPlayerData()
     {
@@ -207,12 +213,17 @@ public partial class clsSettings : Behaviour, ISearchLocationSettings
         string uuid = store.GetString(PlayerData.UUID);
         string firstName = PlayerData.GetSecurePrefs(PlayerData.FIRST_NAME);
         string lastName = PlayerData.GetSecurePrefs(PlayerData.LAST_NAME);
+        int accepted = store.GetInt(PlayerData.EULA_READ);
         clsCasinoList.GetFavList().Clear();
         store.DeleteAll();
-        store.SetInt(PlayerData.EULA_READ, 1);
-        store.SetString(PlayerData.UUID, uuid);
-        PlayerData.SetSecurePrefs(PlayerData.FIRST_NAME, firstName);
-        PlayerData.SetSecurePrefs(PlayerData.LAST_NAME, lastName);
+        if (accepted > 0)
+            store.SetInt(PlayerData.EULA_READ, Math.Max(accepted, 1));
+        if (uuid.Length > 0)
+            store.SetString(PlayerData.UUID, uuid);
+        if (firstName.Length > 0)
+            PlayerData.SetSecurePrefs(PlayerData.FIRST_NAME, firstName);
+        if (lastName.Length > 0)
+            PlayerData.SetSecurePrefs(PlayerData.LAST_NAME, lastName);
         store.Save();
     }
 }

@@ -36,6 +36,7 @@ public sealed partial class clsCasinoDetail
         waitList.Clear();
         sentRows.Clear();
         rowsBuilt = false;
+        cardChecked = false;
         rebuildOnly = false;
     }
 
@@ -76,8 +77,13 @@ public sealed partial class clsCasinoDetail
     }
 
     /// <summary>The player's card of one room, asked for while its detail is filled.</summary>
-    public void DoesPlayerAlreadyHaveACard(string casinoID) =>
+    public void DoesPlayerAlreadyHaveACard(string casinoID)
+    {
+        // The fill asks for the rows and the card at once; whichever answer comes last runs the card check.
+        rowsBuilt = false;
+        cardChecked = false;
         lastCall = CloudBridge.Cards(casinoID, ForThisRoom(GetPlayersCards, "cards"), ErrorForThisRoom("cards"));
+    }
 
     public void GetPlayersCards(List<ReturnObject>? returnsCards)
     {
@@ -89,12 +95,14 @@ public sealed partial class clsCasinoDetail
             if (r.casinoID == CasinoID) AddCards(r.casinoID, r.playerID, r.lastName);
         }
         // The rows may have come first: their card check found no card then.
-        if (rowsBuilt && IsLinked(SearchForMatchCards(CasinoID))) CardCheck();
+        if (rowsBuilt && !cardChecked && IsLinked(SearchForMatchCards(CasinoID))) CardCheck();
     }
 
     // ---- Card check and buttons ----
 
     bool rowsBuilt;
+    // The rows were rebuilt for the linked card already (a second rebuild would drop the player's choices).
+    bool cardChecked;
 
     /// <summary>After the rows of a signed-in player in a room that takes sign-ups.</summary>
     void CardCheck()
@@ -107,6 +115,7 @@ public sealed partial class clsCasinoDetail
             CloseLoadingWaingListScreen();
             return;
         }
+        cardChecked = true;
         waitingListButton?.SetActive(false);
         SetPlayersCardButton(true, CasinoID);
         CallWaitingListByPlayer();

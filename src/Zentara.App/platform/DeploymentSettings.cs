@@ -26,6 +26,8 @@ public sealed class DeploymentSettings
     public string MapsBaseURL { get; set; } = "https://www.google.com";
     /// <summary>Contact page of the operator's website (account removal).</summary>
     public string LinkToRemoveUserAccount { get; set; } = "";
+    /// <summary>The card room whose clocks the tester's checks ask for (a room of the demo data by default).</summary>
+    public string TesterCasinoID { get; set; } = "1001";
 
     /// <summary>Bearer token with which the request builder authorises requests.</summary>
     public string ServiceToken { get; set; } = "";

@@ -246,20 +246,22 @@ public static class CasinoListBuilder
             clsBackButton.Instance?.CloseOptions();
             clsFavorites.Instance?.OpenFavorites();
         });
-        MenuItem(drawer, "MenuDistance", "◎", "Search distance", ref y, () => OpenPopUp("DistancePanel"));
-        MenuItem(drawer, "MenuZipCode", "◉", "Zip code", ref y, () => OpenPopUp("ZipcodePanel"));
         MenuItem(drawer, "MenuRefresh", "↻", "Refresh the list", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();
             clsCasinoList.Instance?.RefreshCasinoList();
         });
-        // Its label reads "Log in" or "Log out" (the settings keep it current).
-        MenuItem(drawer, "MenuLogin", "☺", StringValues.LoginText, ref y, () =>
+        // The search location and distance, the theme and the sign-in are in the settings.
+        MenuItem(drawer, "MenuProfile", "☺", "Profile", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();
-            Navigator.Current?.OpenLoginPage?.Invoke();
-        }, "LoginButtonText");
-        MenuItem(drawer, "MenuTheme", "◐", "Colour theme", ref y, () => OpenPopUp(Appearance.ThemeBase.PanelName));
+            Accounts.clsProfile.Instance?.OpenProfilePage();
+        });
+        MenuItem(drawer, "MenuSettings", "⚙", "Settings", ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            Accounts.clsSettings.Instance?.OpenSettings();
+        });
         MenuItem(drawer, "MenuNotifications", "♪", "Notifications", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();

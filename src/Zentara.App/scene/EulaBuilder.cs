@@ -35,8 +35,19 @@ public static class EulaBuilder
         var page = UiKit.FullScreenPanel(root, name, Palette.Background, on: false);
         UiKit.HeaderBar(page, name + "Header", title);
 
-        var scrollObject = UiKit.Create(page, name + "Scroll");
-        scrollObject.Rect.Stretch(Palette.Margin, Palette.HeaderHeight + 30, Palette.Margin, 230);
+        ScrollingText(page, name, textName, content, contentName, Palette.HeaderHeight + 30, 230);
+        return page;
+    }
+
+    /// <summary>
+    /// A scrolling text on a card between <paramref name="top"/> and <paramref name="bottom"/>
+    /// of its parent: "{name}Scroll" with the content "{contentName}" holding the text "{textName}".
+    /// </summary>
+    internal static Text ScrollingText(GameObject parent, string name, string textName, string content, string contentName,
+        float top, float bottom, float fontSize = Palette.FontSmall)
+    {
+        var scrollObject = UiKit.Create(parent, name + "Scroll");
+        scrollObject.Rect.Stretch(Palette.Margin, top, Palette.Margin, bottom);
         UiKit.Fill(scrollObject, Palette.Surface, Palette.Radius, raycast: true);
         var scroll = scrollObject.AddComponent<ScrollRect>();
         var viewport = UiKit.Create(scrollObject, name + "Viewport");
@@ -54,11 +65,11 @@ public static class EulaBuilder
         layout.ChildForceExpandWidth = true;
         layout.ChildForceExpandHeight = false;
         body.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        UiKit.Label(body, textName, content, 0, 0, 1080 - 2 * Palette.Margin - 80, 100, Palette.FontSmall, Palette.TextPrimary, TextAnchor.UpperLeft);
+        var text = UiKit.Label(body, textName, content, 0, 0, 1080 - 2 * Palette.Margin - 80, 100, fontSize, Palette.TextPrimary, TextAnchor.UpperLeft);
         scroll.Content = body.Rect;
         scroll.Viewport = viewport.Rect;
         scroll.Horizontal = false;
         scroll.Vertical = true;
-        return page;
+        return text;
     }
 }

@@ -128,6 +128,9 @@ public sealed class OfflineTapTests : IDisposable
     {
         clsBackButton.Instance!.OpenOptions();
         app.Frame();
+        // The distance is in the settings.
+        app.Host.Injector.TapObject(app.Host.Scene.Find("MenuSettings")!);
+        app.Frames(2);
         app.Host.Injector.TapObject(app.Host.Scene.Find("MenuDistance")!);
         app.Frames(2);
         return app.Host.Scene.Find("DistancePanel")!.GetComponent<DistancePanel>()!;

@@ -23,6 +23,9 @@ public sealed class DistanceMarkTests : IDisposable
     {
         clsBackButton.Instance!.OpenOptions();
         app.Frame();
+        // The distance is in the settings.
+        app.Host.Injector.TapObject(app.Host.Scene.Find("MenuSettings")!);
+        app.Frames(2);
         app.Host.Injector.TapObject(app.Host.Scene.Find("MenuDistance")!);
         app.Frames(2);
         Assert.True(Helper.IsPanelOn(Helper.Panel("DistancePanel")));

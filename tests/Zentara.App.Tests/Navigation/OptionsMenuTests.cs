@@ -24,15 +24,18 @@ public sealed class OptionsMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_opens_from_the_header_and_leads_to_the_distance_panel()
+    public void The_menu_opens_from_the_header_and_leads_through_the_settings_to_the_distance_panel()
     {
         using var app = StartWithList(_server.BaseUrl);
 
         Tap(app, "MenuButton");
         Assert.True(On("OptionsPanel"));
 
-        Tap(app, "MenuDistance");
+        Tap(app, "MenuSettings");
         Assert.False(On("OptionsPanel"));
+        Assert.True(On("SettingsPanel"));
+        Tap(app, "MenuDistance");
+        Assert.False(On("SettingsPanel"));
         Assert.True(On("DistancePanel"));
     }
 

@@ -8,7 +8,6 @@ using static Zentara.App.Service.clsWebShared;
 namespace Zentara.App.Tests.WaitingLists;
 
 /// <summary>The card form and the card list against a scripted cloud bridge on loopback.</summary>
-[Collection(AppCollection.Name)]
 public sealed class CardFormTests : IDisposable
 {
     const string Linked = """{"playerID":"40000770001","casinoID":"77","lastName":"Diaz","Success":true}""";

@@ -8,7 +8,6 @@ using static Zentara.App.Service.clsWebShared;
 namespace Zentara.App.Tests.WaitingLists;
 
 /// <summary>Choosing rows and the sending run against a scripted cloud bridge on loopback.</summary>
-[Collection(AppCollection.Name)]
 public sealed class SignUpRunTests : IDisposable
 {
     readonly ScriptedHttpServer bridge = new();
