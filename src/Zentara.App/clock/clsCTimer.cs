@@ -25,6 +25,17 @@ public sealed class clsCTimer
     // Bumped by Start and Stop; a late tick of a timer already replaced or stopped is ignored.
     int generation;
 
+    // The count is also kept against the monotonic clock: when the process was stopped or the
+    // machine slept, the timer fires once on resuming, not once per second missed, so the count
+    // catches up with the seconds that went by since it was last set.
+    readonly Func<long> nowMs = PlatformTimer.NowMs;
+    readonly object gate = new();
+    long anchorMs;
+    int anchorSecs;
+    // When the count last caught up, and by how many seconds the ticks caught up since the frame loop last asked.
+    long caughtUpMs = long.MinValue / 2;
+    int tickCaughtUp;
+
     public event TimeChanged? onTick;
     public event TimeEnded? onTimeEnded;
 
@@ -43,12 +54,71 @@ public sealed class clsCTimer
     public bool Paused { get => paused; set => paused = value; }
     public bool Running { get => running; set => running = value; }
 
-    public void SetTime(int minutes, int seconds) => Volatile.Write(ref totalSecs, minutes * 60 + seconds);
-    public void SetTime(int totalsecs) => Volatile.Write(ref totalSecs, totalsecs);
+    public void SetTime(int minutes, int seconds) => SetTime(minutes * 60 + seconds);
+
+    public void SetTime(int totalsecs)
+    {
+        lock (gate)
+        {
+            Volatile.Write(ref totalSecs, totalsecs);
+            Anchor();
+        }
+    }
+
+    // Callers hold the gate.
+    void Anchor()
+    {
+        anchorMs = nowMs();
+        anchorSecs = Volatile.Read(ref totalSecs);
+    }
+
+    /// <summary>
+    /// Seconds the count is behind the monotonic clock by more than one tick's slack (0 when in
+    /// step, held or stopped); the count is moved on by them and the new time reported.
+    /// The frame loop calls it so the first frame after a stall shows the right time.
+    /// </summary>
+    public int CatchUp()
+    {
+        int left, skipped;
+        lock (gate)
+        {
+            skipped = tickCaughtUp;
+            tickCaughtUp = 0;
+            if (!running) return skipped;
+            if (paused) { Anchor(); return skipped; }
+            int count = Volatile.Read(ref totalSecs);
+            left = Behind(count);
+            if (left == count) return skipped;
+            skipped += count - left;
+            caughtUpMs = nowMs();
+            Write(left);
+        }
+        onTick?.Invoke(left / 60, left % 60);
+        return skipped;
+    }
+
+    // The count the monotonic clock asks for, when the given count is more than a second above it.
+    int Behind(int count)
+    {
+        long elapsed = (nowMs() - anchorMs + 500) / 1000;
+        long due = Math.Max(0, anchorSecs - elapsed);
+        return due < count - 1 ? (int)due : count;
+    }
+
+    void Write(int left)
+    {
+        Volatile.Write(ref totalSecs, left);
+        Volatile.Write(ref minutes, left / 60);
+        Volatile.Write(ref seconds, left % 60);
+    }
 
     public void Start()
     {
-        paused = false;
+        lock (gate)
+        {
+            paused = false;
+            Anchor();
+        }
         if (running) return;
         running = true;
         int mine = Interlocked.Increment(ref generation);
@@ -60,7 +130,7 @@ public sealed class clsCTimer
     public void StartPaused()
     {
         Start();
-        paused = true;
+        Pause();
     }
 
     public void Stop()
@@ -78,8 +148,15 @@ public sealed class clsCTimer
         running = false;
     }
 
-    public void Pause() => paused = true;
-    public void Resume() => paused = false;
+    public void Pause()
+    {
+        lock (gate) { paused = true; Anchor(); }
+    }
+
+    public void Resume()
+    {
+        lock (gate) { paused = false; Anchor(); }
+    }
 
     /// <summary>Runs on the timer's worker thread once a second.</summary>
     void _Timer_Elapsed(int ofGeneration)
@@ -87,27 +164,42 @@ public sealed class clsCTimer
         if (ofGeneration != Volatile.Read(ref generation)) return;
         try
         {
-            if (paused)
+            int left;
+            lock (gate)
             {
-                // A held countdown reports the time it holds: a refresh may have set another one
-                // (SetTime) since the last tick, and the old split would be shown for as long as it stays held.
-                int held = Volatile.Read(ref totalSecs);
-                Volatile.Write(ref minutes, held / 60);
-                Volatile.Write(ref seconds, held % 60);
-                onTick?.Invoke(held / 60, held % 60);
-                return;
+                if (paused)
+                {
+                    // A held countdown reports the time it holds: a refresh may have set another one
+                    // (SetTime) since the last tick, and the old split would be shown for as long as it stays held.
+                    left = Volatile.Read(ref totalSecs);
+                    Anchor();
+                    Write(left);
+                }
+                else
+                {
+                    int count = Volatile.Read(ref totalSecs);
+                    if (count <= 0) left = -1;
+                    // The tick that was held up with the stall comes right after the frame loop caught
+                    // up: that second is already counted.
+                    else if (nowMs() - caughtUpMs < 500) left = count;
+                    else
+                    {
+                        left = Behind(count - 1);
+                        if (left < count - 1)
+                        {
+                            tickCaughtUp += count - 1 - left;
+                            caughtUpMs = nowMs();
+                        }
+                        Write(left);
+                    }
+                }
             }
-            int left = Volatile.Read(ref totalSecs);
-            if (left <= 0)
+            if (left < 0)
             {
                 Stop();
                 onTimeEnded?.Invoke();
                 return;
             }
-            left--;
-            Volatile.Write(ref totalSecs, left);
-            Volatile.Write(ref minutes, left / 60);
-            Volatile.Write(ref seconds, left % 60);
             onTick?.Invoke(left / 60, left % 60);
         }
         catch (Exception ex)

@@ -410,6 +410,14 @@ public sealed partial class clsCasinoClock : Behaviour
             if (listWanted) Helper.OpenPanel(clockList); else Helper.ClosePanel(clockList);
         }
 
+        // After a stall (process stopped, machine asleep) the countdown is behind: this frame shows it caught up.
+        int skipped = cTimer?.CatchUp() ?? 0;
+        if (skipped > 0)
+        {
+            SetText(clockTimeUpdate, TimeDisplay);
+            AppLog.Info("countdown caught up " + skipped + " s after a stall; shows " + TimeDisplay);
+        }
+
         var ended = pendingStatus;
         if (ended != null)
         {

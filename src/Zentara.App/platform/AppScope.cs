@@ -41,6 +41,7 @@ public sealed class AppScope
     public DeploymentSettings Settings { get; set; } = new();
     public AppPaths Paths { get; set; } = AppPaths.Default();
     public Func<int, Action, IPlatformTimer> Timers { get; set; } = PlatformTimer.ThreadPool;
+    public Func<long> MonotonicMs { get; set; } = MonotonicTime.NowMs;
 
     private IDeviceIdentity? _deviceIdentity;
 
@@ -73,6 +74,7 @@ public sealed class AppScope
             Settings = from.Settings.Copy(),
             Paths = from.Paths,
             Timers = from.Timers,
+            MonotonicMs = from.MonotonicMs,
             _deviceIdentity = from._deviceIdentity,
         };
         var box = Local.Value;

@@ -25,6 +25,13 @@ public static class PlatformTimer
 
     public static IPlatformTimer Create(int intervalMs, Action elapsed) => Factory(intervalMs, elapsed);
 
+    /// <summary>The current scope's monotonic milliseconds (the timers' own time: tests that fire ticks move it themselves).</summary>
+    public static Func<long> NowMs
+    {
+        get => AppScope.Current.MonotonicMs;
+        set => AppScope.Current.MonotonicMs = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     sealed class ThreadPoolTimer(int intervalMs, Action elapsed) : IPlatformTimer
     {
         // The tick leaves its news for a hook to show; the window's loop may be idle, so it is woken.

@@ -66,7 +66,7 @@ internal sealed record DailyTournamentAnswer(string tournamentName, string daily
 
 /// <summary>A row of the live games (enciphered inside <see cref="LiveGamesAnswer"/>).</summary>
 internal sealed record LiveGameAnswer(string gamename, string gamecode, int gamemin, int gamemax, string gamedesc, int gamecount,
-    int waitlistcount, int displayorder, string game, int count);
+    int waitlistcount, int displayorder, string game, int count, int? estimatedwait = null);
 
 internal sealed record LiveGamesAnswer(string z, string k, string MSG);
 

@@ -3,8 +3,6 @@ using System.Text;
 using System.Text.Json;
 using Zentara.Services.Data;
 using Zentara.Services.Hosting;
-using Zentara.Services.Live;
-
 namespace Zentara.Services.Api;
 
 /// <summary>A room's detail record: the list members plus contact, texts and registration settings.</summary>
@@ -137,7 +135,7 @@ internal static class DetailEndpoints
                     int tables = running[i];
                     int waiting = s.Floor.Waiting(room, g, now) + joined.GetValueOrDefault((g.GameCode, g.GameMin, g.GameMax));
                     return new LiveGameAnswer(g.DisplayName, g.GameCode, g.GameMin, g.GameMax, g.GameDesc, tables, waiting,
-                        g.DisplayOrder, g.DisplayName, tables);
+                        g.DisplayOrder, g.DisplayName, tables, s.Floor.EstimatedWaitMinutes(room, g, now, waiting));
                 }).Where(g => g.gamecount > 0 || g.waitlistcount > 0).ToList()
                 : [];
             string json = JsonSerializer.Serialize(games, Answers.Json);

@@ -33,6 +33,14 @@ internal sealed class LiveFloor(TimeProvider clock)
         return (int)(Noise(room.CasinoId, "w" + game.GameCode + game.GameMin, slot) % (ulong)spread);
     }
 
+    /// <summary>Minutes a name added to the game's list at <paramref name="at"/> is expected to wait (null: no table runs).</summary>
+    internal int? EstimatedWaitMinutes(Room room, RoomGame game, DateTimeOffset at, int waiting)
+        => SeatModel.EstimateMinutes(t => Tables(room, game, t), at, waiting);
+
+    /// <summary>What the simulation makes such a name wait, in seconds (null: not called within its horizon).</summary>
+    internal double? SimulatedWaitSeconds(Room room, RoomGame game, DateTimeOffset at, int waiting)
+        => SeatModel.SimulatedWaitSeconds(t => Tables(room, game, t), room.CasinoId, game.GameCode + game.GameMin, at, waiting);
+
     /// <summary>Number of cash games with at least one table running.</summary>
     internal int RunningGames(Room room, DateTimeOffset at)
     {
