@@ -4,7 +4,7 @@ using Zentara.Services.Hosting;
 namespace Zentara.Services.Api;
 
 /// <summary>A game running now in a room of the search circle, with the wait for a new name on its list.</summary>
-internal sealed record NearbyGameAnswer(string casinoID, string managementID, string shortName, float distance, string gamename,
+internal sealed record NearbyGameAnswer(string casinoID, string managementID, string shortName, float distance, float lat, float lng, string gamename,
     string gamecode, int gamemin, int gamemax, int gamecount, int waitlistcount, int? estimatedwait);
 
 /// <summary>Games near me: every game with a table running in the rooms within the distance, by estimated wait, then distance.</summary>
@@ -38,6 +38,7 @@ internal static class NearbyGamesEndpoints
                     joined ??= s.Accounts.WaitListCounts(room.CasinoId);
                     int waiting = s.Floor.Waiting(room, g, now) + joined.GetValueOrDefault((g.GameCode, g.GameMin, g.GameMax));
                     found.Add(new NearbyGameAnswer(room.CasinoId, room.ManagementId, room.ShortName, (float)Math.Round(near.MilesAt(r), 2),
+                        (float)room.Lat, (float)room.Lng,
                         g.DisplayName, g.GameCode, g.GameMin, g.GameMax, tables[i], waiting, s.Floor.EstimatedWaitMinutes(room, g, now, waiting)));
                 }
             }
