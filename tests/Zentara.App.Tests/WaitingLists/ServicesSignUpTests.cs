@@ -32,7 +32,7 @@ public sealed class ServicesSignUpTests
         return settings;
     }
 
-    static async Task<string> RegisterAndSignIn(EmbeddedServicesHandle s, string email)
+    internal static async Task<string> RegisterAndSignIn(EmbeddedServicesHandle s, string email)
     {
         using var http = new HttpClient { BaseAddress = s.BaseAddress };
         using var register = new HttpRequestMessage(HttpMethod.Post, "service/register")
