@@ -16,7 +16,7 @@ namespace Zentara.App.Finder;
 /// </summary>
 public sealed class GamesNearMe : Behaviour
 {
-    public static GamesNearMe? Instance { get; private set; }
+    public static GamesNearMe? Instance => Platform.SceneInstance<GamesNearMe>.Current;
 
     public const float RowHeight = 190;
 
@@ -41,13 +41,12 @@ public sealed class GamesNearMe : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Platform.SceneInstance<GamesNearMe>.Set(this);
         closeRegistration = Navigator.Of(Scene)?.OnCloseAll(CloseStep.SearchList, Close);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
         closeRegistration?.Dispose();
     }
 
