@@ -14,7 +14,6 @@ namespace Zentara.App.Tests.Profile;
 /// "Clear all data" on the preference file and database of a data directory, with a call of the
 /// ended sign-in still in flight: what its answer would write must not survive into the next start.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class ClearAllDataTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();

@@ -15,7 +15,6 @@ using Zentara.Services.Hosting;
 namespace Zentara.App.Tests.WaitingLists;
 
 /// <summary>The whole sign-up against the embedded services: link, choose, join, counts, restart, a second device.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ServicesSignUpTests
 {
     // 20:00 in Las Vegas; the services' clock stands still, so only joins move the counts.
