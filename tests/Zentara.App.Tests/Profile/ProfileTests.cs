@@ -212,4 +212,16 @@ public sealed class ProfileTests : IDisposable
         Assert.True(On(panel), panel);
         Assert.Equal(settingsStay, On(clsSettings.PanelName));
     }
+
+    [Fact]
+    public void A_failed_card_request_shows_the_error_and_keeps_the_heading_of_the_opening()
+    {
+        _server.On(CardsPath, 500, "{\"ErrorMsg\":\"down\"}");
+        using var app = ListHarness.Start(_server.BaseUrl);
+        SignedIn("ann@example.com", admin: false, adminMode: false);
+        clsProfile.Instance!.OpenProfilePage();
+        app.RunUntil(() => app.AlertShown, what: "the error pop-up");
+        Assert.Equal(StringValues.TOP_ACTIVE_PLAYER_CARDS, TextOf(app, "PlayerCardsActive"));
+        Assert.Empty(app.Host.Scene.FindAllWithTag(clsProfile.CardTag));
+    }
 }
