@@ -203,7 +203,8 @@ public sealed class ProfileTests : IDisposable
     [InlineData("MenuTerms", clsEula.PolicyPanelName, true)]
     public void Each_settings_button_opens_its_panel(string button, string panel, bool settingsStay)
     {
-        _server.On("/AdvertCarousel/", 200, "[]");
+        // The advert answers late: its pop-up is up while it waits (an empty answer closes it).
+        _server.On("/AdvertCarousel/", 200, "[]", TimeSpan.FromSeconds(5));
         using var app = ListHarness.Start(_server.BaseUrl);
         clsSettings.Instance!.OpenSettings();
         app.Frames(2);
