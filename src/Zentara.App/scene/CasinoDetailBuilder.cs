@@ -389,16 +389,22 @@ public static class CasinoDetailBuilder
         var waiting = Label(scene, row, "Waiting", "", 38, Accent, TextAnchor.MiddleCenter, bold: true);
         waiting.Rect.SetTopLeft(730, 0, 150, LiveRowHeight);
 
+        // The touch target is the row's whole right end, the box drawn in its middle.
         var toggleObject = scene.CreateObject("toggle", row);
-        toggleObject.Rect.SetTopLeft(890, (LiveRowHeight - 56) / 2, 56, 56);
-        var box = toggleObject.AddComponent<Image>();
+        toggleObject.Rect.SetTopLeft(858, 0, 120, LiveRowHeight);
+        toggleObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        var boxObject = scene.CreateObject("CheckBox", toggleObject);
+        boxObject.Rect.SetTopLeft(32, (LiveRowHeight - 56) / 2, 56, 56);
+        var box = boxObject.AddComponent<Image>();
         box.Color = LiveGamesToggle.CheckBoxBlack;
         box.CornerRadius = 10;
         box.OutlineColor = TextDim;
         box.OutlineWidth = 3;
+        box.RaycastTarget = false;
         var toggle = toggleObject.AddComponent<Toggle>();
-        var check = Label(scene, toggleObject, "Checkmark", "✓", 44, TextMain, TextAnchor.MiddleCenter, bold: true);
+        var check = Label(scene, boxObject, "Checkmark", "✓", 44, TextMain, TextAnchor.MiddleCenter, bold: true);
         check.Rect.Stretch();
+        check.GetComponent<Text>()!.RaycastTarget = false;
         toggle.Graphic = check.GetComponent<Text>();
         toggleObject.SetActive(false);
         // A locked row says so in words, not only by the box's colour.
