@@ -24,9 +24,12 @@ public static class ProfilePanelBuilder
         const float width = 1080 - 2 * Palette.Margin;
         var card = UiKit.Card(page, "ProfileCard", Palette.Margin, Palette.HeaderHeight + 36, width, 200, Palette.Surface);
         UiKit.Icon(card, "ProfileIcon", "☺", 30, 40, 120, Palette.Accent, 80).RaycastTarget = false;
-        var email = UiKit.Label(card, "ProfileTextEmail", "", 180, 30, width - 220, 80, Palette.FontHeading, Palette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
+        // Both centred on the card: signed in, the e-mail shows and the line under it is empty;
+        // signed out, only the line asking to sign in shows.
+        var email = UiKit.Label(card, "ProfileTextEmail", "", 180, 20, width - 220, 160, Palette.FontHeading, Palette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
         email.Wrap = false;
-        UiKit.Label(card, "ProfileTextName", "", 180, 110, width - 220, 70, Palette.FontSmall, Palette.TextSecondary, TextAnchor.MiddleLeft);
+        email.GameObject.AddComponent<ShrinkToFitWidth>().MinFontSize = 28;
+        UiKit.Label(card, "ProfileTextName", "", 180, 20, width - 220, 160, Palette.FontBody, Palette.TextSecondary, TextAnchor.MiddleLeft);
 
         UiKit.Label(page, "PlayerCardsActive", "", Palette.Margin + 8, Palette.HeaderHeight + 270, width, 70, Palette.FontBody, Palette.TextSecondary, TextAnchor.MiddleLeft, bold: true);
         var holder = UiKit.Create(page, "ContentProfileCardsHolder");

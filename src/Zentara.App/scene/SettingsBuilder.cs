@@ -58,7 +58,7 @@ public static class SettingsBuilder
         var item = UiKit.Button(page, name, "", Palette.Margin, y, width, RowHeight, onClick, Palette.Surface, Palette.TextPrimary, radius: Palette.RadiusSmall);
         UiKit.Icon(item.GameObject, "Icon", glyph, 20, (RowHeight - 90) / 2, 90, danger ? Palette.Danger : Palette.Accent, 52).RaycastTarget = false;
         UiKit.Label(item.GameObject, labelName, label, 130, 0, valueName == null ? width - 160 : width - 600, RowHeight, Palette.FontBody,
-            danger ? Palette.Danger : Palette.TextPrimary, TextAnchor.MiddleLeft).RaycastTarget = false;
+            Palette.TextPrimary, TextAnchor.MiddleLeft, bold: danger).RaycastTarget = false;
         if (valueName != null)
             UiKit.Label(item.GameObject, valueName, value, width - 470, 0, 440, RowHeight, Palette.FontBody, Palette.Accent, TextAnchor.MiddleRight, bold: true).RaycastTarget = false;
         y += RowHeight + Gap;

@@ -100,7 +100,7 @@ internal static class BridgeEndpoints
             var parts = new List<string>();
             if (added.Count > 0) parts.Add("Added to " + string.Join(", ", added) + ".");
             if (already.Count > 0) parts.Add("Already on the list for " + string.Join(", ", already) + ".");
-            if (unknown.Count > 0) parts.Add("Not spread here: " + string.Join(", ", unknown) + ".");
+            if (unknown.Count > 0) parts.Add("This room does not run " + string.Join(", ", unknown) + ".");
             if (parts.Count == 0) parts.Add("No games were chosen.");
             return Answers.Ok(new JoinAnswer(string.Join(" ", parts)));
         }).RequireAuthorization(Access.Player).Parameters("email", "casinoID", "mgmtID?", "playerID", "WaitListArray")

@@ -9,7 +9,6 @@ using static Zentara.App.Service.clsWebShared;
 namespace Zentara.App.Tests.Beyond;
 
 /// <summary>A countdown across a stall: the process stopped or the machine asleep while it ran.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ClockStallTests
 {
     /// <summary>Monotonic milliseconds the test moves itself.</summary>

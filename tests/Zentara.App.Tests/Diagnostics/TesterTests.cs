@@ -11,7 +11,6 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Tests.Diagnostics;
 
 /// <summary>The in-app log, the tester controls of the profile panel and the tester's checks.</summary>
-[Collection(AppCollection.Name)]
 public sealed class TesterTests : IDisposable
 {
     private const string ListPath = "/service/getcasinolistbylocation", ClockPath = "/service/getclocksbycasinoid";

@@ -14,7 +14,6 @@ namespace Zentara.App.Tests.Profile;
 /// "Clear all data" on the preference file and database of a data directory, with a call of the
 /// ended sign-in still in flight: what its answer would write must not survive into the next start.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class ClearAllDataTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();
@@ -111,5 +110,36 @@ public sealed class ClearAllDataTests : IDisposable
 
         // The database holds no favourite of the player.
         Assert.Empty(new DB_Func(new AppPaths(_dir)).QueryValuations());
+    }
+
+    [Fact]
+    public void A_kill_after_the_preference_file_is_cleared_and_before_the_database_is_still_a_first_start()
+    {
+        using (var app = new AppHarness("clear-device-0001", dataDirectory: _dir))
+        using (var store = new JsonPreferenceStore(PrefsFile))
+        {
+            AppPlatform.Preferences = store;
+            store.SetInt(PlayerData.EULA_READ, 1);
+            ZentaraApp.Build(app.Host, new AppEnvironment(_dir, AppHarness.ServicesAt(_server.BaseUrl, "test-service-token"))
+            {
+                Preferences = store,
+                DeviceIdentity = app.Device,
+                Connectivity = app.Connectivity,
+                RunLaunchStep = false,
+            });
+            app.Host.RunFrame();
+            var list = clsCasinoList.Instance!;
+            list.OpenNewCasinoList();
+            Assert.True(app.RunUntil(() => list.IsSettled && list.GetTempCasinoObjects().Length == 2, 20, () => app.Host.AdvanceSeconds(1 / 60.0)));
+            list.SetFavorite("2", true);
+            Assert.NotEmpty(new DB_Func(new AppPaths(_dir)).QueryValuations());
+            // The clearing's first write, then the process ends.
+            store.DeleteAll();
+            store.Save();
+        }
+
+        using var next = ListHarness.Start(_server.BaseUrl, dataDirectory: _dir, prefs: new MemoryPreferenceStore(), seed: p => p.DeleteAll());
+        Assert.Empty(new DB_Func(new AppPaths(_dir)).QueryValuations());
+        Assert.Empty(clsCasinoList.GetFavList());
     }
 }

@@ -14,7 +14,6 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Tests.Profile;
 
 /// <summary>The profile, the tester's checks and the account removal against the real services.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ProfileServicesTests : IClassFixture<ShiftedServicesFixture>, IDisposable
 {
     private const string Password = "hazel-tree-77";

@@ -12,7 +12,6 @@ using Zentara.Engine.UI;
 namespace Zentara.App.Tests.Profile;
 
 /// <summary>The profile page on the whole app: who is signed in, the club cards, and who sees the tester controls.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ProfileTests : IDisposable
 {
     private const string CardsPath = "/GetZTAUserProfile";

@@ -108,8 +108,7 @@ public sealed class HttpTransportTests : IDisposable
     }
 }
 
-/// <summary>The answer bound is process-wide: this test runs alone, so no other call meets the lowered bound.</summary>
-[Collection(AppCollection.Name)]
+/// <summary>The answer bound belongs to the test's own app scope, so no other test's call meets the lowered bound.</summary>
 public sealed class AnswerBoundTests : IDisposable
 {
     private readonly PlatformState _saved = PlatformState.Save();

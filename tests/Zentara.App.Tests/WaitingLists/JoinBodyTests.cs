@@ -5,7 +5,6 @@ using Zentara.App.Tests.Support;
 namespace Zentara.App.Tests.WaitingLists;
 
 /// <summary>The join request's body as the cloud bridge receives it, byte for byte.</summary>
-[Collection(AppCollection.Name)]
 public sealed class JoinBodyTests
 {
     public static TheoryData<string?, string, string> Bodies => new()

@@ -15,7 +15,6 @@ using Zentara.Services.Hosting;
 namespace Zentara.App.Tests.WaitingLists;
 
 /// <summary>The whole sign-up against the embedded services: link, choose, join, counts, restart, a second device.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ServicesSignUpTests
 {
     // 20:00 in Las Vegas; the services' clock stands still, so only joins move the counts.
@@ -32,7 +31,7 @@ public sealed class ServicesSignUpTests
         return settings;
     }
 
-    static async Task<string> RegisterAndSignIn(EmbeddedServicesHandle s, string email)
+    internal static async Task<string> RegisterAndSignIn(EmbeddedServicesHandle s, string email)
     {
         using var http = new HttpClient { BaseAddress = s.BaseAddress };
         using var register = new HttpRequestMessage(HttpMethod.Post, "service/register")
