@@ -115,6 +115,25 @@ public sealed class CardFormTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_and_cancel_close_the_form_back_to_the_room()
+    {
+        var navigator = Navigator.Of(scene.Host.Scene)!;
+        navigator.StartHistory(Screens.CasinoList);
+        navigator.Show(Screens.CasinoDetail);
+        Form.OpenPlayersCardLogin("77", "x", "Room 77");
+        Assert.Equal(Screens.PlayersCardLogin, navigator.ScreenName);
+        navigator.GoBack();
+        Assert.False(Form.IsOpen);
+        Assert.Equal(Screens.CasinoDetail, navigator.ScreenName);
+        Assert.Equal([Screens.CasinoDetail, Screens.CasinoList], navigator.ScreenHistory);
+
+        Form.OpenPlayersCardLogin("77", "x", "Room 77");
+        scene.Find("PlayersCardCancelButton").GetComponent<Zentara.Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.False(Form.IsOpen);
+        Assert.Equal([Screens.CasinoDetail, Screens.CasinoList], navigator.ScreenHistory);
+    }
+
+    [Fact]
     public void Card_answers_build_the_list_once_per_card_and_stop_at_a_card_without_a_room()
     {
         var detail = scene.Detail;
