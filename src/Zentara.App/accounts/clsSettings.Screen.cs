@@ -19,6 +19,7 @@ public partial class clsSettings
         UpdateLogIn();
         Helper.TurnOffCanvasGroup(Helper.Panel("OptionsPanel"));
         Helper.TurnONCanvasGroup(SettingsScreen);
+        Navigator.Of(Scene)?.Show(Screens.SettingsPage);
     }
 
     public void CloseSettings()

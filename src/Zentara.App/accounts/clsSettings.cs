@@ -60,7 +60,11 @@ public partial class clsSettings : Behaviour, ISearchLocationSettings
         Instance = this;
         _navigator = Navigator.Of(Scene);
         if (_navigator != null)
+        {
             _navigator.SignInChanged += UpdateLogIn;
+            // The back key on the settings leads back to the list.
+            _navigator.OnBack(Screens.SettingsPage, CloseSettings);
+        }
         var store = PlayerData.Store;
         if (store.GetInt(PlayerData.ZIPCODE) == 0)
             store.SetInt(PlayerData.ZIPCODE, GPS.DefaultZipCode);

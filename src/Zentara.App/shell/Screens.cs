@@ -14,4 +14,6 @@ public enum Screens
     Tutorial = 8,
     LoggerPage = 9,
     CanQuit = 10,
+    /// <summary>The settings screen, opened from the menu.</summary>
+    SettingsPage = 11,
 }

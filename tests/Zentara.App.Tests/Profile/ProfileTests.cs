@@ -169,4 +169,27 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal([_server.BaseUrl + "account/remove"], opener.Opened);
         Assert.False(On("AlertPopupWithButtonsCustomMessages"));
     }
+
+    [Fact]
+    public void The_back_key_on_the_settings_returns_to_the_list_without_the_exit_prompt()
+    {
+        _server.On("/service/getcasinolistbylocation", 200, ListHarness.CasinosJson(ListHarness.Casino("1", "A")));
+        using var app = ListHarness.StartWithList(_server.BaseUrl);
+        clsBackButton.Instance!.OpenOptions();
+        app.Frame();
+        app.Host.Injector.TapObject(app.Host.Scene.Find("MenuSettings")!);
+        app.Frames(3);
+        Assert.True(On(clsSettings.PanelName));
+        Assert.Equal(Screens.SettingsPage, Helper.ScreenName);
+
+        app.Host.Injector.Back();
+        app.Frames(3);
+        Assert.False(On(clsSettings.PanelName));
+        Assert.False(On("AlertPopupWithButtons"));
+        Assert.Equal(Screens.CasinoList, Helper.ScreenName);
+        // On the list the back key asks to quit, as before.
+        app.Host.Injector.Back();
+        app.Frames(3);
+        Assert.True(On("AlertPopupWithButtons"));
+    }
 }
