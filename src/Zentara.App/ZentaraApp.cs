@@ -70,6 +70,8 @@ public static class ZentaraApp
         events.AddComponent<Promotions.FirebaseController>();
 
         CasinoListBuilder.Build(scene, canvas);
+        // Over the list, under the search screen's choosers it opens and the detail screen.
+        GamesNearMeBuilder.Build(scene, canvas);
         SearchPanelBuilder.Build(scene, canvas);
         FavoritesBuilder.Build(scene, canvas);
         CasinoDetailBuilder.Build(scene, canvas);

@@ -68,7 +68,8 @@ public sealed class TokenRefresh
         }
         PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, answer.payload?.refreshToken ?? "");
         PlayerData.SetSecurePrefs(PlayerData.JWT_TOKEN, answer.payload?.jwt ?? "");
-        // The player's profile reload comes with the player's-card screens.
         AppLog.Log("GetRefeshToken: renewed");
+        // The player's cards of every room, as the bridge knows them now.
+        if (PlayerData.UserLoggin) Detail.clsCasinoDetail.Instance?.GetPlayerProfile();
     }
 }

@@ -241,6 +241,11 @@ public static class CasinoListBuilder
             clsBackButton.Instance?.CloseOptions();
             clsCasinoList.Instance?.OpenSearch();
         });
+        MenuItem(drawer, "MenuGamesNearMe", "◷", "Games near me, by wait", ref y, () =>
+        {
+            clsBackButton.Instance?.CloseOptions();
+            GamesNearMe.Instance?.Open();
+        });
         MenuItem(drawer, "MenuFavorites", "★", "Favourites", ref y, () =>
         {
             clsBackButton.Instance?.CloseOptions();

@@ -68,6 +68,7 @@ public sealed class ZentaraLiveAPI : Behaviour
     public const string GetCasinoDetailbyID = "/service/getcasinodetailbyid";
     public const string GetCasinoListByTournament = "/service/getcasinolistbytournament";
     public const string GetCasinoListByGameID = "/service/getcasinolistbygame";
+    public const string GetGamesNearby = "/service/getgamesnearby";
     public const string GetClocksByCasinoID = "/service/getclocksbycasinoid";
     public const string GetGameList = "/service/getgamelist";
     public const string GetGameLimitList = "/service/getgamelimitlist";

@@ -210,6 +210,8 @@ public static class clsWebShared
         public int interestlist { get; set; }
         public int playercount { get; set; }
         public int waitlistcount { get; set; }
+        /// <summary>Minutes a new name on the game's list is expected to wait; null when the services give none.</summary>
+        public int? estimatedwait { get; set; }
         public int count { get; set; }
         public bool called { get; set; }
 

@@ -154,6 +154,7 @@ internal static class ServicesApp
         AdvertEndpoints.Map(app);
         MediaEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
+        NearbyGamesEndpoints.Map(app);
         extra?.Invoke(app);
         // Every other path, also one that looks like a file name.
         app.MapFallback("{*path}", (HttpContext http) => Answers.Error(StatusCodes.Status404NotFound, $"No service answers {http.Request.Path}."))

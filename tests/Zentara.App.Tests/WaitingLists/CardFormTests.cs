@@ -134,6 +134,22 @@ public sealed class CardFormTests : IDisposable
     }
 
     [Fact]
+    public void A_renewed_sign_in_rebuilds_the_card_list_from_every_room()
+    {
+        bridge.On(ZentaraLiveAPI.GetRefeshToken, 201, """{"status":201,"payload":{"memberId":7,"jwt":"jwt-2","refreshToken":"refresh-2"}}""");
+        bridge.On(ZentaraLiveAPI.AWSGetZTAUserProfile, 200,
+            """[{"casinoID":"77","playerID":"40000770001","lastName":"Diaz"},{"casinoID":"12","playerID":"40000120002","lastName":"Lee"}]""");
+        PlayerData.SetSecurePrefs(PlayerData.REFRESH_TOKEN, "refresh-1");
+        scene.Detail.AddCards("99", "stale", "Old");
+
+        new Zentara.App.Accounts.TokenRefresh().Start();
+        Assert.True(scene.RunUntil(() => scene.Detail.playerCardsList.Count == 2));
+        var ask = Assert.Single(bridge.Requests, r => r.Path == ZentaraLiveAPI.AWSGetZTAUserProfile);
+        Assert.Equal("""{"email":"player@example.com","mgmtID":"x","CasinoId":""}""", ask.Body);
+        Assert.Equal(["77", "12"], scene.Detail.playerCardsList.Select(c => c.casinoID));
+    }
+
+    [Fact]
     public void Card_answers_build_the_list_once_per_card_and_stop_at_a_card_without_a_room()
     {
         var detail = scene.Detail;
