@@ -90,8 +90,14 @@ public sealed class ClearAllDataTests : IDisposable
             clsSettings.Instance!.ClearAllData();
             // Every call made (the one in flight, the clearing's sign-out, the new list) has answered.
             Assert.True(app.RunUntil(() => _server.Requests.Count >= answered + 2 && list.IsSettled, 20, Frame));
-            var wait = System.Diagnostics.Stopwatch.StartNew();
-            while (wait.ElapsedMilliseconds < 900) { Frame(); Thread.Sleep(5); }
+            // The call in flight has answered and its answer was handled.
+            Func<bool> answeredInFlight = inFlight switch
+            {
+                "sign-out" => () => clsRegister.Instance!.clsCallLogin is { Done: true },
+                "token refresh" => () => clsLogin.Instance!.tokenRefresh.Running == null,
+                _ => () => list.IsSettled,
+            };
+            Assert.True(app.RunUntil(answeredInFlight, 20, Frame));
             app.Host.AdvanceSeconds(3);
 
             Assert.False(PlayerData.UserLoggin);
