@@ -100,7 +100,7 @@ public sealed class ProfileServicesTests : IClassFixture<ShiftedServicesFixture>
             Assert.True(link == 200 && linked.Contains(card, StringComparison.Ordinal), linked);
             clsProfile.Instance!.OpenProfilePage();
             scene.RunUntil(() => clsProfile.Cards.Count == 1, "the linked card on the profile");
-            Assert.Equal(room.ToUpperInvariant(), scene.App.Host.Scene.FindAllWithTag(clsProfile.CardTag).Single().GetComponentInChildren<Text>(true)!.Content);
+            Assert.Equal(room.ToUpperInvariant(), scene.App.Host.Scene.FindAllWithTag(clsProfile.CardTag).Where(c => !c.IsDestroyed).Single().GetComponentInChildren<Text>(true)!.Content);
             Assert.Equal(200, Post(http, "/AmazonEC2ZTA.svc/GetZTAUserProfile", "{\"email\":\"" + email + "\",\"mgmtID\":\"x\",\"CasinoId\":\"\"}", jwt));
 
             // The removal page, as the browser opened from the settings shows it.
