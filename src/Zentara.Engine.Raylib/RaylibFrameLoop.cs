@@ -100,7 +100,17 @@ public sealed class RaylibFrameLoop : IDisposable
 
     private bool HasNews() => RaylibInput.HasNews() || _window.IsMinimized != _wasMinimized || _window.IsFocused != _wasFocused;
 
-    private void Wake() => _wake.Set();
+    // Any thread, at any time: a wake request racing the loop's end finds the handle gone.
+    private void Wake()
+    {
+        try
+        {
+            _wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
 
     public void Dispose()
     {

@@ -192,4 +192,24 @@ public sealed class ProfileTests : IDisposable
         app.Frames(3);
         Assert.True(On("AlertPopupWithButtons"));
     }
+
+    [Theory]
+    [InlineData("MenuZipCode", "ZipcodePanel", false)]
+    [InlineData("MenuDistance", "DistancePanel", false)]
+    [InlineData("MenuTheme", "ThemeSelectorPanel", false)]
+    [InlineData("adyellow", "AdPopup", false)]
+    [InlineData("MenuLogin", "LoginPage", false)]
+    [InlineData("MenuLocationPolicy", "AlertPopupPolicy", true)]
+    [InlineData("MenuTerms", clsEula.PolicyPanelName, true)]
+    public void Each_settings_button_opens_its_panel(string button, string panel, bool settingsStay)
+    {
+        _server.On("/AdvertCarousel/", 200, "[]");
+        using var app = ListHarness.Start(_server.BaseUrl);
+        clsSettings.Instance!.OpenSettings();
+        app.Frames(2);
+        app.Host.Injector.TapObject(app.Host.Scene.Find(clsSettings.PanelName)!.FindChild(button)!);
+        app.Frames(3);
+        Assert.True(On(panel), panel);
+        Assert.Equal(settingsStay, On(clsSettings.PanelName));
+    }
 }
