@@ -203,7 +203,8 @@ public sealed class ProfileTests : IDisposable
     [InlineData("MenuTerms", clsEula.PolicyPanelName, true)]
     public void Each_settings_button_opens_its_panel(string button, string panel, bool settingsStay)
     {
-        _server.On("/AdvertCarousel/", 200, "[]");
+        // The advert answers late: its pop-up is up while it waits (an empty answer closes it).
+        _server.On("/AdvertCarousel/", 200, "[]", TimeSpan.FromSeconds(5));
         using var app = ListHarness.Start(_server.BaseUrl);
         clsSettings.Instance!.OpenSettings();
         app.Frames(2);
@@ -211,5 +212,17 @@ public sealed class ProfileTests : IDisposable
         app.Frames(3);
         Assert.True(On(panel), panel);
         Assert.Equal(settingsStay, On(clsSettings.PanelName));
+    }
+
+    [Fact]
+    public void A_failed_card_request_shows_the_error_and_keeps_the_heading_of_the_opening()
+    {
+        _server.On(CardsPath, 500, "{\"ErrorMsg\":\"down\"}");
+        using var app = ListHarness.Start(_server.BaseUrl);
+        SignedIn("ann@example.com", admin: false, adminMode: false);
+        clsProfile.Instance!.OpenProfilePage();
+        app.RunUntil(() => app.AlertShown, what: "the error pop-up");
+        Assert.Equal(StringValues.TOP_ACTIVE_PLAYER_CARDS, TextOf(app, "PlayerCardsActive"));
+        Assert.Empty(app.Host.Scene.FindAllWithTag(clsProfile.CardTag));
     }
 }
