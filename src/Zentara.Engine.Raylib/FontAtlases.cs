@@ -91,7 +91,7 @@ public sealed class FontAtlases : IDisposable
 
     /// <summary>
     /// Fonts found with fontconfig ("DejaVu Sans" and its bold face), both looked up at once (each
-    /// is a process start). Makes no GL call, so it may run on a worker while the window opens.
+    /// is a process start). Makes no GL call.
     /// </summary>
     public static FontAtlases FromSystem()
     {

@@ -52,8 +52,6 @@ public sealed class RaylibWindow : IDisposable
     {
         if (Interlocked.Exchange(ref _open, 1) == 1)
             throw new InvalidOperationException("A window is open already; raylib has one per process.");
-        // The font files are found and read while the window opens.
-        var fonts = Task.Run(FontAtlases.FromSystem);
         try
         {
             if (DisplayCheck.Problem() is { } problem)
@@ -74,7 +72,9 @@ public sealed class RaylibWindow : IDisposable
             Interlocked.Exchange(ref _open, 0);
             throw;
         }
-        var window = new RaylibWindow(fonts.GetAwaiter().GetResult());
+        // Looked up once the window is made: the lookups start processes, better not forked off in
+        // the middle of the window system's and GL's set-up.
+        var window = new RaylibWindow(FontAtlases.FromSystem());
         RaylibRenderer.UpdateTransform(window.Transform);
         return window;
     }

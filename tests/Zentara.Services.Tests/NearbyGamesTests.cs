@@ -34,16 +34,64 @@ public sealed class NearbyGamesTests(ServicesFixture fx)
             if (min != "*") Assert.Equal((int.Parse(min), int.Parse(max)), (g.GetProperty("gamemin").GetInt32(), g.GetProperty("gamemax").GetInt32()));
             if (i == 0) continue;
             var p = games[i - 1];
+            if (Stale(p) != Stale(g)) { Assert.False(Stale(p), $"row {i}: a silent room before a fresh one"); continue; }
             Assert.True(Wait(p) < Wait(g) || (Wait(p) == Wait(g) && p.GetProperty("distance").GetDouble() <= g.GetProperty("distance").GetDouble()),
                 $"row {i} out of order");
         }
-        // The same figures as the room's own live games.
-        var first = games[0];
-        var (_, live) = await fx.PostForm("/service/games", [("casino", first.GetProperty("casinoID").GetString() + "|x"), ("apikey", "abcdefghijk")]);
-        var json = Zentara.Services.LiveGamesEnvelope.Decipher(live.GetProperty("z").GetString()!, fx.Handle.Secrets.LiveGamesKey());
-        var same = JsonDocument.Parse(json).RootElement.EnumerateArray().Single(x => x.GetProperty("gamename").GetString() == first.GetProperty("gamename").GetString());
-        Assert.Equal((same.GetProperty("gamecount").GetInt32(), same.GetProperty("waitlistcount").GetInt32(), Wait(same)),
-            (first.GetProperty("gamecount").GetInt32(), first.GetProperty("waitlistcount").GetInt32(), Wait(first)));
+        // The figures are the floor's at the time the room last reported them, and say so.
+        var floor = fx.Handle.Context.Floor;
+        foreach (var g in games.Take(10))
+        {
+            var room = fx.Handle.Context.Catalogue.Rooms.Single(r => r.CasinoId == g.GetProperty("casinoID").GetString());
+            var reported = DateTimeOffset.Parse(g.GetProperty("reportedat").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+            var server = DateTimeOffset.Parse(g.GetProperty("servertime").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(fx.Clock.GetUtcNow(), server);
+            Assert.Equal(floor.ReportedAt(room, server), reported);
+            var roomGame = room.Games.Single(x => x.DisplayName == g.GetProperty("gamename").GetString());
+            Assert.Equal(floor.Tables(room, roomGame, reported), g.GetProperty("gamecount").GetInt32());
+            Assert.True(floor.Waiting(room, roomGame, reported) <= g.GetProperty("waitlistcount").GetInt32());
+        }
+    }
+
+    static bool Stale(JsonElement g) =>
+        DateTimeOffset.Parse(g.GetProperty("servertime").GetString()!, System.Globalization.CultureInfo.InvariantCulture)
+        - DateTimeOffset.Parse(g.GetProperty("reportedat").GetString()!, System.Globalization.CultureInfo.InvariantCulture) > TimeSpan.FromMinutes(5);
+
+    [Fact]
+    public async Task A_room_gone_silent_ages_and_never_comes_first()
+    {
+        var floor = fx.Handle.Context.Floor;
+        var rooms = fx.Handle.Context.Catalogue.Rooms;
+        // Rooms report every minute; about one room-hour in twenty they fall silent.
+        var at = fx.Clock.GetUtcNow();
+        var ages = rooms.Select(r => at - floor.ReportedAt(r, at)).ToList();
+        Assert.All(ages, a => Assert.InRange(a, TimeSpan.Zero, TimeSpan.FromHours(1)));
+        Assert.Contains(ages, a => a < TimeSpan.FromMinutes(1));
+
+        // The same hours over a week: a share of the rooms is silent in each, and such rooms are listed after every fresh one.
+        int silentSeen = 0;
+        for (int h = 0; h < 48 && silentSeen == 0; h++)
+        {
+            var when = at.AddHours(h).AddMinutes(20);
+            if (!rooms.Any(r => when - floor.ReportedAt(r, when) > TimeSpan.FromMinutes(5))) continue;
+            fx.Clock.Set(when);
+            try
+            {
+                var (status, body) = await fx.PostForm("/service/getgamesnearby", [("lat", "36.17"), ("lon", "-115.14"), ("mile", "10000")]);
+                Assert.Equal(200, status);
+                var list = body.EnumerateArray().ToList();
+                int firstStale = list.FindIndex(Stale);
+                if (firstStale < 0) continue;
+                silentSeen++;
+                Assert.True(firstStale > 0, "a silent room came first");
+                Assert.All(list.Skip(firstStale), g => Assert.True(Stale(g)));
+            }
+            finally
+            {
+                fx.Clock.Set(at);
+            }
+        }
+        Assert.Equal(1, silentSeen);
     }
 
     [Theory]

@@ -18,7 +18,9 @@ public sealed class GamesNearMe : Behaviour
 {
     public static GamesNearMe? Instance => Platform.SceneInstance<GamesNearMe>.Current;
 
-    public const float RowHeight = 190;
+    public const float RowHeight = 230;
+    /// <summary>Figures older than this are greyed and marked.</summary>
+    public const int StaleSeconds = 300;
 
     public CanvasGroup? Panel;
     public GameObject? Content;
@@ -31,6 +33,11 @@ public sealed class GamesNearMe : Behaviour
     public IReadOnlyList<ReturnObject> Rows => rows;
     readonly List<ReturnObject> rows = [];
     readonly List<GameObject> rowObjects = [];
+    // Each row's age when the answer came (from the services' two stamps) and when that was on the
+    // monotonic clock: ages go on from there, whatever the device's wall clock or time zone does.
+    readonly List<double?> agesAtAnswer = [];
+    long answeredMs;
+    long lastAgeShownMs;
     (string Game, string Min, string Max, int Miles) asked;
     bool open;
     int visit;
@@ -93,6 +100,46 @@ public sealed class GamesNearMe : Behaviour
     {
         // A choice made in a chooser while this screen is open asks again.
         if (open && RequestsInFlight == 0 && Criteria() != asked) Fetch();
+        if (open && rowObjects.Count > 0 && Platform.PlatformTimer.NowMs() - lastAgeShownMs >= 1000) ShowAges();
+    }
+
+    /// <summary>Seconds since the room reported row <paramref name="n"/>'s figures; null when the answer did not say.</summary>
+    public double? AgeSeconds(int n)
+        => agesAtAnswer[n] is { } age ? age + (Platform.PlatformTimer.NowMs() - answeredMs) / 1000.0 : null;
+
+    /// <summary>"updated 40 s ago", "updated 3 min ago", "updated 2 h ago".</summary>
+    public static string AgeText(double seconds) => seconds switch
+    {
+        < 60 => "updated " + ((int)Math.Max(0, seconds)).ToString(CultureInfo.InvariantCulture) + " s ago",
+        < 3600 => "updated " + ((int)(seconds / 60)).ToString(CultureInfo.InvariantCulture) + " min ago",
+        _ => "updated " + ((int)(seconds / 3600)).ToString(CultureInfo.InvariantCulture) + " h ago",
+    };
+
+    static double? AgeAtAnswer(ReturnObject r)
+    {
+        const DateTimeStyles utc = DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal;
+        return DateTime.TryParse(r.reportedat, CultureInfo.InvariantCulture, utc, out var reported)
+            && DateTime.TryParse(r.servertime, CultureInfo.InvariantCulture, utc, out var server)
+            ? Math.Max(0, (server - reported).TotalSeconds) : null;
+    }
+
+    void ShowAges()
+    {
+        lastAgeShownMs = Platform.PlatformTimer.NowMs();
+        for (int i = 0; i < rowObjects.Count; i++)
+        {
+            var card = rowObjects[i].FindChild("Card");
+            var ageText = card?.FindChild("Age")?.GetComponent<Text>();
+            if (ageText == null) continue;
+            double? age = AgeSeconds(i);
+            bool stale = age > StaleSeconds;
+            ageText.Content = age is { } a ? AgeText(a) + (stale ? " · old figures" : "") : "";
+            ageText.Color = stale ? Palette.Warning : Palette.TextMuted;
+            // Old figures are greyed: nothing shows them as fresh.
+            foreach (var name in new[] { "Wait", "Counts" })
+                if (card?.FindChild(name)?.GetComponent<Text>() is { } t)
+                    t.Color = stale ? Palette.TextMuted : name == "Wait" ? Palette.Accent : Palette.TextSecondary;
+        }
     }
 
     void Fetch()
@@ -152,9 +199,13 @@ public sealed class GamesNearMe : Behaviour
         rows.AddRange((list ?? []).Where(r => r != null && !string.IsNullOrEmpty(r.casinoID)));
         foreach (var old in rowObjects) Scene?.Destroy(old);
         rowObjects.Clear();
+        agesAtAnswer.Clear();
+        agesAtAnswer.AddRange(rows.Select(AgeAtAnswer));
+        answeredMs = Platform.PlatformTimer.NowMs();
         if (EmptyText != null) EmptyText.GameObject.SetActive(rows.Count == 0);
         if (Content == null) return;
         for (int i = 0; i < rows.Count; i++) rowObjects.Add(MakeRow(i, rows[i]));
+        ShowAges();
     }
 
     GameObject MakeRow(int n, ReturnObject r)
@@ -177,6 +228,7 @@ public sealed class GamesNearMe : Behaviour
         Label(card, "Wait", WaitText(r.estimatedwait), width - 360, 22, 324, 64, Palette.FontBody, Palette.Accent, TextAnchor.MiddleRight, true);
         Label(card, "Counts", Plural(r.gamecount, "table") + " · " + r.waitlistcount.ToString(CultureInfo.InvariantCulture) + " waiting",
             width - 360, 96, 324, 56, Palette.FontSmall, Palette.TextSecondary, TextAnchor.MiddleRight, false);
+        Label(card, "Age", "", 36, 150, width - 72, 50, Palette.FontSmall, Palette.TextMuted, TextAnchor.MiddleLeft, false);
         return row;
     }
 

@@ -212,6 +212,9 @@ public static class clsWebShared
         public int waitlistcount { get; set; }
         /// <summary>Minutes a new name on the game's list is expected to wait; null when the services give none.</summary>
         public int? estimatedwait { get; set; }
+        /// <summary>When the room last reported the figures, and the time of the answer (the services' clock, UTC).</summary>
+        public string? reportedat { get; set; }
+        public string? servertime { get; set; }
         public int count { get; set; }
         public bool called { get; set; }
 

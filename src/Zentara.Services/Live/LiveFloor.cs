@@ -41,6 +41,24 @@ internal sealed class LiveFloor(TimeProvider clock)
     internal double? SimulatedWaitSeconds(Room room, RoomGame game, DateTimeOffset at, int waiting)
         => SeatModel.SimulatedWaitSeconds(t => Tables(room, game, t), room.CasinoId, game.GameCode + game.GameMin, at, waiting);
 
+    internal const int ReportSeconds = 60, StaleSeconds = 300;
+
+    /// <summary>
+    /// When the room's floor system last reported its figures: once a minute (at a phase of the
+    /// room's own), except in the hours it falls silent (about one room-hour in twenty), when the
+    /// last report is the one before the hour began.
+    /// </summary>
+    internal DateTimeOffset ReportedAt(Room room, DateTimeOffset at)
+    {
+        long now = at.ToUnixTimeSeconds();
+        long phase = (long)(Noise(room.CasinoId, "report", 0) % ReportSeconds);
+        long hour = now / 3600;
+        long until = Noise(room.CasinoId, "silent", hour) % 20 == 0 ? hour * 3600 : now;
+        long last = (until - phase) / ReportSeconds * ReportSeconds + phase;
+        if (last > until) last -= ReportSeconds;
+        return DateTimeOffset.FromUnixTimeSeconds(last);
+    }
+
     /// <summary>Number of cash games with at least one table running.</summary>
     internal int RunningGames(Room room, DateTimeOffset at)
     {

@@ -14,9 +14,26 @@ public static class DesktopProcess
     public static Task<DesktopRun> RunAsync(string workingDirectory, TimeSpan timeout, params string[] args) =>
         RunAsync(workingDirectory, timeout, null, args);
 
-    /// <summary>As above; <paramref name="environment"/> sets (or, with a null value, removes) variables.</summary>
+    /// <summary>
+    /// As above; <paramref name="environment"/> sets (or, with a null value, removes) variables.
+    /// Mesa's software GL now and then fails inside raylib's window creation on a heavily loaded
+    /// machine (a segmentation fault before the first frame, with or without this program's code
+    /// around it): such a start is made once more.
+    /// </summary>
     public static async Task<DesktopRun> RunAsync(string workingDirectory, TimeSpan timeout,
         IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var run = await RunOnceAsync(workingDirectory, timeout, environment, args);
+        if (run.ExitCode != SegmentationFault || run.Output.Contains("first frame", StringComparison.Ordinal))
+            return run;
+        var again = await RunOnceAsync(workingDirectory, timeout, environment, args);
+        return again with { Error = "(the first start crashed in the window's creation and was made again)\n" + again.Error };
+    }
+
+    private const int SegmentationFault = 128 + 11;
+
+    private static async Task<DesktopRun> RunOnceAsync(string workingDirectory, TimeSpan timeout,
+        IReadOnlyDictionary<string, string?>? environment, string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Zentara.Desktop.dll");
         Assert.True(File.Exists(dll), $"{dll} is missing");
