@@ -52,7 +52,11 @@ public sealed partial class clsLogin : Behaviour
         FindElements();
         AccountLinks.LoginAtStart = LoginAtStart;
         if (Navigator.Of(Scene) is { } navigator)
+        {
             navigator.OpenLoginPage = () => clsRegister.Instance?.OpenLoginPage();
+            // The back key on the page does what its close button does.
+            navigator.OnBack(Screens.LoginPage, ClosePage);
+        }
         AccountLinks.RefreshToken = () => tokenRefresh.Start();
         AccountLinks.RefreshTokenThen = then => tokenRefresh.Start(then);
     }

@@ -249,6 +249,7 @@ public sealed class clsRegister : Behaviour
         {
             var page = clsLogin.Instance?.GameObject ?? Helper.Panel("LoginPage");
             Helper.TurnONCanvasGroup(page);
+            Navigator.Of(Scene)?.Show(Screens.LoginPage);
             return;
         }
         if (clsCallLogin is { Done: false })

@@ -16,4 +16,5 @@ public enum Screens
     CanQuit = 10,
     /// <summary>The settings screen, opened from the menu.</summary>
     SettingsPage = 11,
+    LoginPage = 12,
 }

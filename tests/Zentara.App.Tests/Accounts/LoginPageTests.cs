@@ -29,6 +29,22 @@ public sealed class LoginPageTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_on_the_page_closes_it_to_the_list_instead_of_asking_to_quit()
+    {
+        using var scene = AccountScene.Start(_server.BaseUrl);
+        scene.Register.OpenLoginPage();
+        scene.App.Frames(2);
+        Assert.True(Helper.IsPanelOn(scene.Login.GameObject));
+
+        scene.App.Host.Injector.Back();
+        scene.App.Frames(3);
+
+        Assert.False(Helper.IsPanelOn(scene.Login.GameObject));
+        Assert.False(Helper.IsPanelOn(Helper.Panel("AlertPopupWithButtons")));
+        Assert.Equal(Screens.CasinoList, Helper.ScreenName);
+    }
+
+    [Fact]
     public void Tab_and_shift_tab_walk_the_fields_and_enter_submits_the_form()
     {
         using var scene = AccountScene.Start(_server.BaseUrl);
