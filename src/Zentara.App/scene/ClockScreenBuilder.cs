@@ -72,22 +72,7 @@ public static class ClockScreenBuilder
 
         var scrollObject = scene.CreateObject("ClockListScrollPanel", list);
         scrollObject.Rect.Stretch(30, HeaderHeight + 30, 30, 30);
-        var scroll = scrollObject.AddComponent<ScrollRect>();
-        var viewport = scene.CreateObject("ClockListViewport", scrollObject);
-        viewport.Rect.Stretch();
-        viewport.AddComponent<RectMask>();
-        var content = scene.CreateObject("ClockListPanel", viewport);
-        content.Rect.AnchorMin = Vector2.Zero;
-        content.Rect.AnchorMax = new Vector2(1, 0);
-        content.Rect.Pivot = new Vector2(0.5f, 0);
-        content.Rect.SizeDelta = new Vector2(0, 0);
-        var layout = content.AddComponent<VerticalLayoutGroup>();
-        layout.ChildControlWidth = true;
-        layout.ChildControlHeight = true;
-        layout.ChildForceExpandHeight = false;
-        scroll.Content = content.Rect;
-        scroll.Viewport = viewport.Rect;
-        scroll.Horizontal = false;
+        UiKit.VerticalScrollList(scrollObject, "ClockListViewport", "ClockListPanel");
     }
 
     static GameObject BuildListItemTemplate(Engine.Scene scene)

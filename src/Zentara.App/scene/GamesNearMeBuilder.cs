@@ -39,23 +39,8 @@ public static class GamesNearMeBuilder
 
         var scrollObject = scene.CreateObject("GamesNearMeScroll", panel);
         scrollObject.Rect.Stretch(30, ButtonsTop + ButtonsHeight + 20, 30, 20);
-        var scroll = scrollObject.AddComponent<ScrollRect>();
-        var viewport = scene.CreateObject("GamesNearMeViewport", scrollObject);
-        viewport.Rect.Stretch();
-        viewport.AddComponent<RectMask>();
-        var content = scene.CreateObject("GamesNearMeListPanel", viewport);
-        content.Rect.AnchorMin = Vector2.Zero;
-        content.Rect.AnchorMax = new Vector2(1, 0);
-        content.Rect.Pivot = new Vector2(0.5f, 0);
-        content.Rect.SizeDelta = new Vector2(0, 0);
-        var layout = content.AddComponent<VerticalLayoutGroup>();
-        layout.ChildControlWidth = true;
-        layout.ChildControlHeight = true;
-        layout.ChildForceExpandHeight = false;
+        var (_, content) = UiKit.VerticalScrollList(scrollObject, "GamesNearMeViewport", "GamesNearMeListPanel");
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
-        scroll.Viewport = viewport.Rect;
-        scroll.Horizontal = false;
         screen.Content = content;
 
         var empty = UiKit.Label(panel, "GamesNearMeEmpty", EmptyText, 80, ButtonsTop + ButtonsHeight + 200, 1080 - 160, 200,

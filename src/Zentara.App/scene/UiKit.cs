@@ -20,6 +20,32 @@ public static class UiKit
         return scene.CreateObject(name, parent);
     }
 
+    /// <summary>
+    /// Makes <paramref name="scrollObject"/> a vertical scroll list: a masked viewport named
+    /// <paramref name="viewportName"/> holding the content <paramref name="contentName"/>, whose
+    /// vertical layout stacks the rows at their preferred heights across its full width.
+    /// </summary>
+    public static (ScrollRect Scroll, GameObject Content) VerticalScrollList(GameObject scrollObject, string viewportName, string contentName)
+    {
+        var scroll = scrollObject.AddComponent<ScrollRect>();
+        var viewport = Create(scrollObject, viewportName);
+        viewport.Rect.Stretch();
+        viewport.AddComponent<RectMask>();
+        var content = Create(viewport, contentName);
+        content.Rect.AnchorMin = Vector2.Zero;
+        content.Rect.AnchorMax = new Vector2(1, 0);
+        content.Rect.Pivot = new Vector2(0.5f, 0);
+        content.Rect.SizeDelta = Vector2.Zero;
+        var layout = content.AddComponent<VerticalLayoutGroup>();
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandHeight = false;
+        scroll.Content = content.Rect;
+        scroll.Viewport = viewport.Rect;
+        scroll.Horizontal = false;
+        return (scroll, content);
+    }
+
     /// <summary>A canvas group on (opaque, takes input, blocks touches) or off (transparent, no input).</summary>
     public static void SetPanel(CanvasGroup? group, bool on) => Helper.ToggleCanvasGroup(group, on);
 
